@@ -1,0 +1,54 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Calls of a component's own parameterless operation by name, due after a delay in scaled seconds.
+/// Calls keep running while the component is disabled and are dropped when it is destroyed.
+/// </summary>
+internal sealed class DelayedCalls
+{
+    readonly record struct Pending(Component Target, string Method, float DueTime);
+
+    readonly List<Pending> _pending = [];
+    readonly List<Pending> _due = [];
+
+    public void Schedule(Component target, string methodName, float delaySeconds)
+    {
+        if (FindMethod(target.GetType(), methodName) is null)
+            throw new MissingMethodException($"'{target.GetType().Name}' on '{target.Name}' has no parameterless operation '{methodName}'");
+        _pending.Add(new Pending(target, methodName, GameTime.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    public bool IsPending(Component target, string methodName) =>
+        _pending.Exists(p => p.Target == target && p.Method == methodName);
+
+    public void Cancel(Component target, string methodName) =>
+        _pending.RemoveAll(p => p.Target == target && p.Method == methodName);
+
+    public void CancelAll(Component target) => _pending.RemoveAll(p => p.Target == target);
+
+    public void RunDue(float now)
+    {
+        _due.Clear();
+        for (int i = _pending.Count - 1; i >= 0; i--)
+            if (_pending[i].DueTime <= now)
+            {
+                _due.Add(_pending[i]);
+                _pending.RemoveAt(i);
+            }
+        _due.Sort((a, b) => a.DueTime.CompareTo(b.DueTime));
+        foreach (var call in _due)
+            if (!call.Target.IsDestroyed) FindMethod(call.Target.GetType(), call.Method)!.Invoke(call.Target, null);
+    }
+
+    static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Drives the moments of every component's life and owns the runtime state of one game:
+/// scenes, clock, delayed calls, tweens and deferred destructions.
+/// One frame: first-frame steps, frame steps, tweens, due delayed calls, deferred destructions.
+/// </summary>
+public sealed class PlayerLoop
+{
+    static PlayerLoop s_current = new();
+
+    readonly List<Component> _components = [];
+    readonly List<Component> _startQueue = [];
+    readonly List<EngineObject> _deferredDestroys = [];
+    readonly List<Component> _frameSnapshot = [];
+
+    PlayerLoop() { }
+
+    /// <summary>The loop that runs the game now.</summary>
+    public static PlayerLoop Current => s_current;
+
+    internal SceneManager.State Scenes { get; private set; } = null!;
+
+    internal DelayedCalls DelayedCalls { get; } = new();
+
+    public Tweening.TweenRunner Tweens { get; } = new();
+
+    public GameClock Clock { get; } = new();
+
+    /// <summary>True while the game plays; false while a scene is edited, when only edit-mode components run.</summary>
+    public bool IsPlaying { get; private set; } = true;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>
+    /// Drops every scene, object and pending call, and starts a new game.
+    /// Start-up hooks run before it returns, so before any scene of the new game loads.
+    /// </summary>
+    public static PlayerLoop Reset(bool playing = true)
+    {
+        var loop = new PlayerLoop { IsPlaying = playing };
+        s_current = loop;
+        loop.Scenes = new SceneManager.State();
+        StartupHooks.Run();
+        return loop;
+    }
+
+    /// <summary>Advances one frame by <paramref name="unscaledDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(float unscaledDeltaSeconds)
+    {
+        Clock.Advance(unscaledDeltaSeconds);
+
+        while (_startQueue.Count > 0)
+        {
+            var c = _startQueue[0];
+            _startQueue.RemoveAt(0);
+            if (!c.Started && c.IsActiveAndEnabled && Runs(c))
+            {
+                c.Started = true;
+                c.OnStart();
+            }
+        }
+
+        _frameSnapshot.Clear();
+        _frameSnapshot.AddRange(_components);
+        foreach (var c in _frameSnapshot)
+            if (c.Started && c.IsActiveAndEnabled && Runs(c)) c.OnUpdate();
+
+        Tweens.Advance(Clock.DeltaTime);
+        DelayedCalls.RunDue(Clock.Time);
+        RunDeferredDestructions();
+    }
+
+    /// <summary>The immediate-mode GUI pass over every enabled component.</summary>
+    public void RunGui(UI.ImmediateGui gui)
+    {
+        _frameSnapshot.Clear();
+        _frameSnapshot.AddRange(_components);
+        foreach (var c in _frameSnapshot)
+            if (c.Started && c.IsActiveAndEnabled && Runs(c)) c.OnGui(gui);
+    }
+
+    /// <summary>Draws the gizmos of a selected object's components.</summary>
+    public void RunGizmos(SceneObject selected, UI.Gizmos gizmos)
+    {
+        foreach (var c in selected.Components.ToArray())
+            if (!c.IsDestroyed) c.OnDrawGizmosSelected(gizmos);
+    }
+
+    /// <summary>Tells every component that the application quits, then destroys every scene object.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var c in _components.ToArray())
+            if (!c.IsDestroyed && Runs(c)) c.OnApplicationQuit();
+        foreach (var scene in Scenes.AllWithPersistent().ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
+        _deferredDestroys.Clear();
+    }
+
+    internal void DeferDestroy(EngineObject obj)
+    {
+        if (!_deferredDestroys.Contains(obj)) _deferredDestroys.Add(obj);
+    }
+
+    void RunDeferredDestructions()
+    {
+        for (int i = 0; i < _deferredDestroys.Count; i++) _deferredDestroys[i].DestroyNow();
+        _deferredDestroys.Clear();
+    }
+
+    bool Runs(Component c) => IsPlaying || RunsInEditMode(c.GetType());
+
+    static readonly Dictionary<Type, bool> s_editModeTypes = [];
+
+    static bool RunsInEditMode(Type type)
+    {
+        lock (s_editModeTypes)
+        {
+            if (!s_editModeTypes.TryGetValue(type, out var runs))
+                s_editModeTypes[type] = runs = type.GetCustomAttribute<RunInEditModeAttribute>(true) is not null;
+            return runs;
+        }
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (c.SceneObject.ActiveInHierarchy) Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (!c.Created && Runs(c))
+        {
+            c.Created = true;
+            c.OnCreate();
+        }
+        RefreshEnabledState(c);
+    }
+
+    /// <summary>Calls when-enabled or when-disabled if the component's effective state changed.</summary>
+    internal void RefreshEnabledState(Component c)
+    {
+        if (c.IsDestroyed || !Runs(c)) return;
+        bool shouldBeEnabled = c.IsActiveAndEnabled;
+        if (shouldBeEnabled && !c.Created)
+        {
+            c.Created = true;
+            c.OnCreate();
+            shouldBeEnabled = c.IsActiveAndEnabled;
+        }
+        if (shouldBeEnabled == c.EnabledCalled) return;
+        c.EnabledCalled = shouldBeEnabled;
+        if (shouldBeEnabled)
+        {
+            c.OnEnable();
+            if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+        }
+        else c.OnDisable();
+    }
+
+    internal void RefreshActiveState(SceneObject obj) =>
+        obj.Transform.ForEachInHierarchy(t =>
+        {
+            foreach (var c in t.SceneObject.Components.ToArray()) Wake(c);
+        });
+
+    /// <summary>Runs when-disabled (if enabled) and when-destroyed, then forgets the component.</summary>
+    internal void DestroyComponent(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            c.OnDisable();
+        }
+        if (c.Created) c.OnDestroy();
+        DelayedCalls.CancelAll(c);
+        _components.Remove(c);
+        _startQueue.Remove(c);
+        c.SceneObject.DetachComponent(c);
+    }
+}

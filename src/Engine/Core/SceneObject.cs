@@ -1,0 +1,131 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>An object of a scene: a name, a layer, an active flag, one transform and its components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    readonly List<Component> _components = [];
+    int _layer;
+    bool _activeSelf = true;
+
+    /// <summary>Makes an object at the root of the active scene.</summary>
+    public SceneObject(string name = "SceneObject") : base(name)
+    {
+        Transform = new Transform { SceneObject = this, Name = name };
+        _components.Add(Transform);
+        Scene = SceneManager.ActiveScene;
+        Scene.AddRoot(this);
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene that holds the object's root.</summary>
+    public Scene Scene { get; internal set; }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{Name}' must be 0 to 31");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        PlayerLoop.Current.RefreshActiveState(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.Name}' is not a component type", nameof(type));
+        if (type == typeof(Transform))
+            throw new InvalidOperationException($"'{Name}' already has its transform");
+        foreach (var required in type.GetCustomAttributes<RequireComponentAttribute>(true))
+            if (GetComponent(required.Required) is null) AddComponent(required.Required);
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        component.Name = Name;
+        component.SceneObject = this;
+        _components.Add(component);
+        PlayerLoop.Current.RegisterComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var results = new List<T>();
+        GetComponents(results);
+        return results;
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object, else on the nearest parent that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Removes a component: the same as destroying it now.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (component.SceneObject != this) throw new ArgumentException($"component is not on '{Name}'", nameof(component));
+        DestroyImmediate(component);
+    }
+
+    internal void DetachComponent(Component component) => _components.Remove(component);
+
+    /// <summary>Keeps the object when other scenes load and unload.</summary>
+    public void DontDestroyOnLoad() => SceneManager.MoveToPersistentScene(this);
+
+    private protected override void OnDestroying()
+    {
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
+        for (int i = _components.Count - 1; i >= 0; i--)
+            if (_components[i] is not Engine.Transform) _components[i].DestroyNow();
+        if (Transform.Parent is null) Scene.RemoveRoot(this);
+        else Transform.DetachFromParent();
+        Transform.DestroyNow();
+    }
+}

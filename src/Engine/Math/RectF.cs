@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A screen rectangle in pixels from the top left corner.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public bool Contains(float x, float y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
+}
