@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record BlitCall(TextureHandle Source, FramebufferHandle Destination, ProgramHandle Program, string SourceSampler) : DeviceCall;

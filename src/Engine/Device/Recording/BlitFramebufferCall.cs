@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record BlitFramebufferCall(FramebufferHandle Source, FramebufferHandle Destination, TextureFilter Filter) : DeviceCall;

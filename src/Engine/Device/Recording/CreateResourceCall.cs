@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record CreateResourceCall(ResourceKind Kind, int Id, string Description) : DeviceCall;

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record DrawFullScreenCall(ProgramHandle Program, RenderState State) : DeviceCall;

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record ReleaseResourceCall(ResourceKind Kind, int Id) : DeviceCall;

@@ -1,0 +1,10 @@
+namespace Engine.Device;
+
+public enum ResourceKind
+{
+    Texture,
+    Buffer,
+    VertexArray,
+    Framebuffer,
+    Program,
+}

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record SetBufferDataCall(BufferHandle Buffer, int ByteOffset, int ByteCount) : DeviceCall;

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record SetRenderTargetCall(FramebufferHandle Framebuffer) : DeviceCall;

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record SetStorageBufferCall(ProgramHandle Program, string BlockName, BufferHandle Buffer) : DeviceCall;

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record SetTextureCall(ProgramHandle Program, string SamplerName, TextureHandle Texture) : DeviceCall;

@@ -1,0 +1,3 @@
+namespace Engine.Device;
+
+public sealed record SetTextureDataCall(TextureHandle Texture, int ByteCount) : DeviceCall;

@@ -1,0 +1,7 @@
+namespace Engine.Device;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}

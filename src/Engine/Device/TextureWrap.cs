@@ -1,0 +1,7 @@
+namespace Engine.Device;
+
+public enum TextureWrap
+{
+    Clamp,
+    Repeat,
+}

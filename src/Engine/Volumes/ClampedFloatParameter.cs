@@ -1,0 +1,23 @@
+namespace Engine.Volumes;
+
+/// <summary>A float kept within [<see cref="Min"/>, <see cref="Max"/>] whenever it is set or blended.</summary>
+public class ClampedFloatParameter : FloatParameter
+{
+    public ClampedFloatParameter(float value, float min, float max, bool overrideState = false)
+        : base(value, overrideState)
+    {
+        if (min > max) throw new ArgumentException($"clamped float parameter: min {min} is above max {max}");
+        Min = min;
+        Max = max;
+        Value = value;
+    }
+
+    public float Min { get; }
+    public float Max { get; }
+
+    public override float Value
+    {
+        get => base.Value;
+        set => base.Value = Math.Clamp(value, Min, Max);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.Volumes;
+
+public class FloatParameter : VolumeParameter<float>
+{
+    public FloatParameter() { }
+
+    public FloatParameter(float value, bool overrideState = false) : base(value, overrideState) { }
+
+    public override void Interp(float from, float to, float t) => Value = from + (to - from) * t;
+}

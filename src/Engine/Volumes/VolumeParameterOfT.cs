@@ -1,0 +1,41 @@
+namespace Engine.Volumes;
+
+/// <summary>
+/// A volume parameter holding a <typeparamref name="T"/>. The default blend takes the target
+/// as soon as the weight is above 0; kinds that can be interpolated override <see cref="Interp"/>.
+/// </summary>
+public class VolumeParameter<T> : VolumeParameter
+{
+    T _value;
+
+    public VolumeParameter() : this(default!) { }
+
+    public VolumeParameter(T value, bool overrideState = false)
+    {
+        _value = value;
+        OverrideState = overrideState;
+    }
+
+    public virtual T Value
+    {
+        get => _value;
+        set => _value = value;
+    }
+
+    /// <summary>Sets <see cref="Value"/> to the blend of <paramref name="from"/> and <paramref name="to"/> at weight <paramref name="t"/>.</summary>
+    public virtual void Interp(T from, T to, float t) => Value = t > 0f ? to : from;
+
+    /// <summary>Copies a value for a private copy of a settings asset; kinds holding mutable objects copy them deeply.</summary>
+    protected virtual T CopyOf(T value) => value;
+
+    internal override void BlendTowards(VolumeParameter target, float t) =>
+        Interp(Value, ((VolumeParameter<T>)target).Value, t);
+
+    internal override void SetValueFrom(VolumeParameter source) => Value = ((VolumeParameter<T>)source).Value;
+
+    internal override void CloneValueFrom(VolumeParameter source) => Value = CopyOf(((VolumeParameter<T>)source).Value);
+
+    public static implicit operator T(VolumeParameter<T> parameter) => parameter.Value;
+
+    public override string ToString() => $"{Value} (override {(OverrideState ? "on" : "off")})";
+}
