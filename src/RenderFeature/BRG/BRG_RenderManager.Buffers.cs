@@ -97,10 +97,9 @@ public sealed partial class BRG_RenderManager
             SlotBuffer(_argsBuffers, i)?.SetData<uint>(_args);
             if (visible == 0) continue;
 
-            // One spare element lets the packing write every instance without a branch.
-            var positions = new NativeArray<Vector3>(visible + 1, Allocator.Temp);
-            var rotations = new NativeArray<Quaternion>(visible + 1, Allocator.Temp);
-            var scales = new NativeArray<Vector3>(visible + 1, Allocator.Temp);
+            var positions = new NativeArray<Vector3>(visible, Allocator.Temp);
+            var rotations = new NativeArray<Quaternion>(visible, Allocator.Temp);
+            var scales = new NativeArray<Vector3>(visible, Allocator.Temp);
             PackVisible(entry, positions.AsSpan(), rotations.AsSpan(), scales.AsSpan());
             SlotBuffer(_positionBuffers, i)?.SetData(positions, 0, 0, visible);
             SlotBuffer(_rotationBuffers, i)?.SetData(rotations, 0, 0, visible);

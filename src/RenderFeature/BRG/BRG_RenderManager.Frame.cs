@@ -26,7 +26,7 @@ public sealed partial class BRG_RenderManager
         Draw();
     }
 
-    void UpdateVisibility()
+    internal void UpdateVisibility()
     {
         foreach (var record in _handlerDataMap.Values)
         {
@@ -60,7 +60,7 @@ public sealed partial class BRG_RenderManager
     {
         var handler = record.handler!;
         var camera = handler.useCameraOverride && handler.cameraOverride.IsAlive() ? handler.cameraOverride! : _mainCamera!;
-        FrustumPlanes.Extract(camera.WorldToCameraMatrix * camera.ProjectionMatrix, _cameraFrustumPlanes);
+        GeometryUtility.CalculateFrustumPlanes(camera.WorldToCameraMatrix * camera.ProjectionMatrix, _cameraFrustumPlanes);
         var job = new CullingJob(record.positions, record.scales, _cameraFrustumPlanes, record.moveOffset, record.visibility);
         job.Schedule(record.instanceCount, CullingBatchSize).Complete();
     }

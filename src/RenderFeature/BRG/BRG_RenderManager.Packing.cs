@@ -6,7 +6,7 @@ namespace BRG;
 public sealed partial class BRG_RenderManager
 {
     /// <summary>The visible instances of every group of the entry's mesh and material, over all records.</summary>
-    int CountVisible(in RenderData entry)
+    internal int CountVisible(in RenderData entry)
     {
         int visible = 0;
         foreach (var record in _handlerDataMap.Values)
@@ -22,9 +22,9 @@ public sealed partial class BRG_RenderManager
     /// <summary>
     /// Writes the visible instances of the entry's pair at the start of the three outputs: records in
     /// registry order, then groups in array order, then instances in index order, each position at its
-    /// record's offset. Each output holds one element more than the visible count.
+    /// record's offset. Each output holds at least the visible count.
     /// </summary>
-    void PackVisible(in RenderData entry, Span<Vector3> positions, Span<Quaternion> rotations, Span<Vector3> scales)
+    internal void PackVisible(in RenderData entry, Span<Vector3> positions, Span<Quaternion> rotations, Span<Vector3> scales)
     {
         int k = 0;
         foreach (var record in _handlerDataMap.Values)

@@ -44,6 +44,16 @@ public sealed partial class BRG_RenderManager : Component
         }
     }
 
+    internal IReadOnlyList<RenderData> Entries => _uniqueRenderDatas;
+
+    internal IReadOnlyDictionary<RenderData, int> Totals => _renderDataInstanceCounts;
+
+    internal HandlerRenderData? RecordOf(BRG_Handler handler) => _handlerDataMap.GetValueOrDefault(handler.InstanceId);
+
+    internal GraphicsBuffer? ArgsBuffer(int entry) => SlotBuffer(_argsBuffers, entry);
+
+    internal GraphicsBuffer? PositionBuffer(int entry) => SlotBuffer(_positionBuffers, entry);
+
     [StartupHook]
     static void ResetStatics()
     {

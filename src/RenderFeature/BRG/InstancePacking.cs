@@ -18,9 +18,8 @@ static class InstancePacking
 
     /// <summary>
     /// Appends the instances whose flag is set to the outputs from index <paramref name="k"/> on, adding
-    /// <paramref name="offset"/> to each position, and returns the next free index. Every instance is written
-    /// and the index advanced only for visible ones, so each output needs one element past the last visible.
-    /// Eight flags are read at once to skip hidden runs and copy visible runs whole.
+    /// <paramref name="offset"/> to each position, and returns the next free index. Eight flags are read at
+    /// once: hidden runs are skipped, visible runs copied whole, and in mixed runs only the set flags are visited.
     /// </summary>
     public static int Pack(ReadOnlySpan<bool> visibility, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Quaternion> rotations,
         ReadOnlySpan<Vector3> scales, Vector3 offset, Span<Vector3> outPositions, Span<Quaternion> outRotations, Span<Vector3> outScales, int k)
@@ -28,7 +27,7 @@ static class InstancePacking
         int n = visibility.Length;
         if (positions.Length < n || rotations.Length < n || scales.Length < n)
             throw new ArgumentException("instance arrays are shorter than the visibility flags");
-        int needed = k + CountSet(visibility) + 1;
+        int needed = k + CountSet(visibility);
         if (outPositions.Length < needed || outRotations.Length < needed || outScales.Length < needed)
             throw new ArgumentException($"packing outputs need {needed} elements");
 
@@ -53,19 +52,23 @@ static class InstancePacking
                 k += 8;
                 continue;
             }
-            for (int t = j; t < j + 8; t++) k = PackOne(ref flags, ref pos, ref rot, ref scl, offset, ref outPos, ref outRot, ref outScl, t, k);
+            for (; word != 0; word &= word - 1)
+            {
+                int t = j + (BitOperations.TrailingZeroCount(word) >> 3);
+                Unsafe.Add(ref outPos, k) = Unsafe.Add(ref pos, t) + offset;
+                Unsafe.Add(ref outRot, k) = Unsafe.Add(ref rot, t);
+                Unsafe.Add(ref outScl, k) = Unsafe.Add(ref scl, t);
+                k++;
+            }
         }
-        for (; j < n; j++) k = PackOne(ref flags, ref pos, ref rot, ref scl, offset, ref outPos, ref outRot, ref outScl, j, k);
+        for (; j < n; j++)
+        {
+            if (Unsafe.Add(ref flags, j) == 0) continue;
+            Unsafe.Add(ref outPos, k) = Unsafe.Add(ref pos, j) + offset;
+            Unsafe.Add(ref outRot, k) = Unsafe.Add(ref rot, j);
+            Unsafe.Add(ref outScl, k) = Unsafe.Add(ref scl, j);
+            k++;
+        }
         return k;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int PackOne(ref byte flags, ref Vector3 pos, ref Quaternion rot, ref Vector3 scl, Vector3 offset,
-        ref Vector3 outPos, ref Quaternion outRot, ref Vector3 outScl, int j, int k)
-    {
-        Unsafe.Add(ref outPos, k) = Unsafe.Add(ref pos, j) + offset;
-        Unsafe.Add(ref outRot, k) = Unsafe.Add(ref rot, j);
-        Unsafe.Add(ref outScl, k) = Unsafe.Add(ref scl, j);
-        return k + Unsafe.Add(ref flags, j);
     }
 }

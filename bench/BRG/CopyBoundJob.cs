@@ -1,0 +1,15 @@
+using System.Numerics;
+using Engine.Jobs;
+
+namespace Bench.BRG;
+
+/// <summary>Reads the 24 bytes of an instance's position and scale and writes one byte: the memory traffic of culling.</summary>
+readonly struct CopyBoundJob(NativeArray<Vector3> positions, NativeArray<Vector3> scales, NativeArray<byte> output) : IJobParallelFor
+{
+    public void Execute(int index)
+    {
+        var p = positions[index];
+        var s = scales[index];
+        output[index] = (byte)(BitConverter.SingleToInt32Bits(p.X + p.Y + p.Z + s.X + s.Y + s.Z) >> 23);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using BRG;
+using Engine;
+
+namespace RenderFeature.Tests.BRG;
+
+public sealed class InstanceDataTests : BrgWorld
+{
+    [Fact]
+    public void Build_expands_groups_in_order_and_a_zero_count_group_shares_the_next_start()
+    {
+        var (a, b, m) = (MakeMesh("a"), MakeMesh("b"), MakeMaterial());
+        var data = MakeData((a, m, 2), (b, m, 0), (a, m, 3));
+
+        Assert.Equal(5, data.totalInstanceCount);
+        Assert.Equal([(2, 0), (0, 2), (3, 2)], data.renderDataArray!.Select(r => (r.instanceCount, r.startIndex)));
+        Assert.Equal(Enumerable.Range(0, 5).Select(c => new Vector3(c, 0, 0)), data.instanceDataArray!.Select(i => i.position));
+        Assert.Same(b, data.renderDataArray![1].mesh);
+    }
+
+    [Fact]
+    public void Build_of_an_asset_without_groups_yields_empty_arrays()
+    {
+        var data = MakeData();
+        Assert.Equal(0, data.totalInstanceCount);
+        Assert.Empty(data.renderDataArray!);
+        Assert.Empty(data.instanceDataArray!);
+    }
+
+    [Fact]
+    public void Build_stops_at_the_first_unreadable_value_and_reinitialise_registers_nothing()
+    {
+        var data = MakeData((MakeMesh(), MakeMaterial(), 3));
+        data.serializedData.scales = [Vector3.One, Vector3.One];
+        var handler = MakeHandler(data);
+
+        var error = Assert.Throws<InvalidDataException>(handler.ForceReinitialize);
+        Assert.Contains("scales", error.Message);
+        Assert.Equal(3, data.totalInstanceCount);
+        Assert.Null(Manager.RecordOf(handler));
+        Assert.Empty(Manager.Entries);
+    }
+
+    [Fact]
+    public void Render_data_is_equal_over_all_four_fields_and_missing_objects_are_equal()
+    {
+        var (mesh, material) = (MakeMesh(), MakeMaterial());
+        var value = new RenderData { mesh = mesh, material = material, instanceCount = 4, startIndex = 8 };
+
+        Assert.Equal(value, value with { });
+        Assert.Equal(value.GetHashCode(), (value with { }).GetHashCode());
+        Assert.NotEqual(value, value with { instanceCount = 5 });
+        Assert.NotEqual(value, value with { startIndex = 0 });
+        Assert.NotEqual(value, value with { mesh = MakeMesh() });
+        EngineObject.DestroyImmediate(mesh);
+        Assert.Equal(value, value with { mesh = null });
+    }
+
+    [Fact]
+    public void Reinitialise_of_a_disabled_or_inactive_handler_does_nothing()
+    {
+        var disabled = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 2)));
+        disabled.Enabled = false;
+        var inactive = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 2)));
+        inactive.SceneObject.SetActive(false);
+
+        disabled.ForceReinitialize();
+        inactive.ForceReinitialize();
+
+        Assert.Null(Manager.RecordOf(disabled));
+        Assert.Null(Manager.RecordOf(inactive));
+        Assert.Empty(Log.Entries);
+    }
+
+    [Fact]
+    public void Total_offset_is_the_authored_offset_plus_the_world_position()
+    {
+        var handler = MakeHandler(null);
+        handler.Transform.Position = new Vector3(1, 2, 3);
+        handler._moveOffset = new Vector3(10, 20, 30);
+        Assert.Equal(new Vector3(11, 22, 33), handler.GetTotalOffset());
+    }
+
+    [Fact]
+    public void Collection_structs_share_the_asset_arrays()
+    {
+        var asset = new BRG_CollectionAsset { targetMesh = MakeMesh(), positions = [Vector3.One], rotations = [Quaternion.Identity], scales = [Vector3.One] };
+        var collections = new BRG_Collection[2];
+
+        BRG_Collection.BRGAssetsToStructs([asset], collections);
+
+        Assert.Same(asset.positions, collections[0].positions);
+        Assert.Same(asset.targetMesh, collections[0].targetMesh);
+        Assert.Null(collections[1].positions);
+    }
+}
