@@ -220,7 +220,7 @@ public sealed class OpenGLDeviceTests : IDisposable
     {
         Span<byte> pixel = stackalloc byte[4];
         _device.ReadPixels(target.Framebuffer, new Viewport(x, y, 1, 1), pixel);
-        Assert.True(Math.Abs(pixel[0] - r) <= 1 && Math.Abs(pixel[1] - g) <= 1 && Math.Abs(pixel[2] - b) <= 1,
+        Assert.True(System.Math.Abs(pixel[0] - r) <= 1 && System.Math.Abs(pixel[1] - g) <= 1 && System.Math.Abs(pixel[2] - b) <= 1,
             $"pixel ({x}, {y}) is ({pixel[0]}, {pixel[1]}, {pixel[2]}), expected ({r}, {g}, {b})");
     }
 }

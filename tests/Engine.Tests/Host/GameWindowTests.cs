@@ -43,7 +43,7 @@ public sealed class GameWindowTests(OpenGLWindowFixture fixture)
     static void AssertColor(Image image, int x, int y, byte r, byte g, byte b)
     {
         var color = Raylib.GetImageColor(image, x, y);
-        Assert.True(Math.Abs(color.R - r) <= 1 && Math.Abs(color.G - g) <= 1 && Math.Abs(color.B - b) <= 1,
+        Assert.True(System.Math.Abs(color.R - r) <= 1 && System.Math.Abs(color.G - g) <= 1 && System.Math.Abs(color.B - b) <= 1,
             $"screenshot pixel ({x}, {y}) from the top left is ({color.R}, {color.G}, {color.B}), expected ({r}, {g}, {b})");
     }
 }
