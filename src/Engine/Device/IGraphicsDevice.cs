@@ -5,6 +5,8 @@ namespace Engine.Device;
 /// <summary>
 /// The one boundary to the GPU: resources by typed handle, draws, blits, clears and state.
 /// Every resource made by a Create call lives until its Release call; using a released handle is an error.
+/// Conventions: front faces wind clockwise on screen; clip-space depth runs from 0 (near) to 1 (far), as
+/// System.Numerics projection matrices make it; pixel rectangles count from the bottom left of their target.
 /// </summary>
 public interface IGraphicsDevice : IDisposable
 {

@@ -5,7 +5,7 @@ namespace Engine.Host;
 /// <summary>
 /// The GL state the window library's 2D batch counts on, which our device's drawing changes:
 /// the window's framebuffer, no vertex array or program, the full-window viewport, no depth test,
-/// alpha blending, back-face culling of counter-clockwise fronts, texture unit 0.
+/// alpha blending, back-face culling of counter-clockwise fronts, clip depth from −1 to 1, texture unit 0.
 /// </summary>
 static class RaylibGlState
 {
@@ -25,6 +25,7 @@ static class RaylibGlState
         gl.Enable(EnableCap.CullFace);
         gl.CullFace(TriangleFace.Back);
         gl.FrontFace(FrontFaceDirection.Ccw);
+        gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.NegativeOneToOne);
         gl.ActiveTexture(TextureUnit.Texture0);
     }
 }

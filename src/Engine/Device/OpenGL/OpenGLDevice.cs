@@ -7,7 +7,8 @@ namespace Engine.Device;
 
 /// <summary>
 /// The device over an OpenGL 4.5 core context that is current on the calling thread. Uses direct state access, so
-/// binding points change only where drawing needs them. Front faces wind clockwise.
+/// binding points change only where drawing needs them. Front faces wind clockwise; clip-space depth runs from
+/// 0 at the near plane to 1 at the far plane, as System.Numerics projection matrices make it.
 /// </summary>
 public sealed unsafe class OpenGLDevice : IGraphicsDevice
 {
@@ -50,6 +51,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     {
         _appliedState = null;
         Gl.FrontFace(FrontFaceDirection.CW);
+        Gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.ZeroToOne);
         Gl.DepthFunc(DepthFunction.Lequal);
         Gl.Disable(EnableCap.ScissorTest);
         Gl.ColorMask(true, true, true, true);
