@@ -85,6 +85,9 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Reads RGBA8 pixels of a framebuffer's colour, rows from the bottom, into <paramref name="rgba"/> (4 bytes a pixel).</summary>
     void ReadPixels(FramebufferHandle framebuffer, Viewport area, Span<byte> rgba);
 
+    /// <summary>Reads all pixels of a texture in its own format, laid out as <see cref="SetTextureData{T}"/> takes them.</summary>
+    void ReadTexture<T>(TextureHandle texture, Span<T> pixels) where T : unmanaged;
+
     /// <summary>Reads elements of <typeparamref name="T"/> from element <paramref name="elementOffset"/>.</summary>
     void ReadBuffer<T>(BufferHandle buffer, Span<T> destination, int elementOffset = 0) where T : unmanaged;
 }

@@ -195,6 +195,36 @@ public sealed class OpenGLDeviceTests : IDisposable
     }
 
     [Fact]
+    public void Sets_uniform_arrays_and_reads_a_float_texture_back()
+    {
+        const string fragment = """
+            #version 450
+            uniform vec4 _Values[3];
+            uniform mat4 _Matrices[2];
+            uniform int _Index;
+            out float value;
+            void main() { value = _Values[_Index].y + (_Matrices[1] * vec4(0.0, 0.0, 0.0, 1.0)).x; }
+            """;
+        var texture = _device.CreateTexture(new TextureDescriptor(2, 2, TextureFormat.R32F));
+        var target = _device.CreateFramebuffer(texture, TextureHandle.None);
+        var program = _device.CreateProgram("Test/Arrays", FullScreenVertex, fragment);
+
+        _device.SetRenderTarget(target);
+        _device.SetUniform(program, "_Values", [Vector4.Zero, Vector4.Zero, new Vector4(0, 1.5f, 0, 0)]);
+        _device.SetUniform(program, "_Matrices", [Matrix4x4.Identity, Matrix4x4.CreateTranslation(40f, 0, 0)]);
+        _device.SetUniform(program, "_Index", 2);
+        _device.SetUniform(program, "_NotInTheProgram", 1f);
+        _device.DrawFullScreen(program, RenderState.FullScreen);
+        Span<float> values = stackalloc float[4];
+        _device.ReadTexture(texture, values);
+
+        Assert.Equal([41.5f, 41.5f, 41.5f, 41.5f], values.ToArray());
+        _device.ReleaseProgram(program);
+        _device.ReleaseFramebuffer(target);
+        _device.ReleaseTexture(texture);
+    }
+
+    [Fact]
     public void Shader_errors_name_the_program_and_the_stage()
     {
         var error = Assert.Throws<ShaderCompilationException>(() =>

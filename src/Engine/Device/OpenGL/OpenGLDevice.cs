@@ -60,11 +60,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
 
     public TextureHandle CreateTexture(in TextureDescriptor descriptor)
     {
-        var max = Info.MaxTextureSize;
-        if (descriptor.Width <= 0 || descriptor.Height <= 0 || descriptor.Width > max || descriptor.Height > max)
-            throw new ArgumentException($"Texture size {descriptor.Width} x {descriptor.Height} is outside 1..{max}", nameof(descriptor));
-        if (descriptor.DepthCompare && !descriptor.Format.IsDepth())
-            throw new ArgumentException($"Depth-compare sampling needs a depth format, not {descriptor.Format}", nameof(descriptor));
+        DeviceChecks.Texture(descriptor, Info.MaxTextureSize);
         Gl.CreateTextures(TextureTarget.Texture2D, 1, out uint name);
         Gl.TextureStorage2D(name, 1, GlFormats.InternalFormat(descriptor.Format), (uint)descriptor.Width, (uint)descriptor.Height);
         var filter = descriptor.Filter == TextureFilter.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
@@ -87,13 +83,22 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     {
         var glTexture = _textures.Get(texture.Id, nameof(SetTextureData));
         var descriptor = glTexture.Descriptor;
-        var given = pixels.Length * Unsafe.SizeOf<T>();
-        if (given != descriptor.SizeInBytes)
-            throw new ArgumentException($"{texture} ({descriptor.Width} x {descriptor.Height} {descriptor.Format}) needs {descriptor.SizeInBytes} bytes of pixels, was given {given}", nameof(pixels));
+        DeviceChecks.TextureData(texture, descriptor, pixels.Length * Unsafe.SizeOf<T>());
         var (format, type) = GlFormats.PixelLayout(descriptor.Format);
         Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
         fixed (T* data = pixels)
             Gl.TextureSubImage2D(glTexture.Name, 0, 0, 0, (uint)descriptor.Width, (uint)descriptor.Height, format, type, data);
+    }
+
+    public void ReadTexture<T>(TextureHandle texture, Span<T> pixels) where T : unmanaged
+    {
+        var glTexture = _textures.Get(texture.Id, nameof(ReadTexture));
+        var byteCount = pixels.Length * Unsafe.SizeOf<T>();
+        DeviceChecks.TextureData(texture, glTexture.Descriptor, byteCount);
+        var (format, type) = GlFormats.PixelLayout(glTexture.Descriptor.Format);
+        Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (T* data = pixels)
+            Gl.GetTextureImage(glTexture.Name, 0, format, type, (uint)byteCount, data);
     }
 
     public void ReleaseTexture(TextureHandle texture) =>
@@ -101,8 +106,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
 
     public BufferHandle CreateBuffer(in BufferDescriptor descriptor)
     {
-        if (descriptor.Count <= 0 || descriptor.Stride <= 0)
-            throw new ArgumentException($"{descriptor.Kind} buffer needs a positive count and stride, was {descriptor.Count} x {descriptor.Stride}", nameof(descriptor));
+        DeviceChecks.Buffer(descriptor);
         Gl.CreateBuffers(1, out uint name);
         Gl.NamedBufferStorage(name, (nuint)descriptor.SizeInBytes, null, BufferStorageMask.DynamicStorageBit);
         var id = _nextId++;
@@ -113,7 +117,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     public void SetBufferData<T>(BufferHandle buffer, ReadOnlySpan<T> data, int elementOffset = 0) where T : unmanaged
     {
         var glBuffer = _buffers.Get(buffer.Id, nameof(SetBufferData));
-        var byteOffset = CheckRange(buffer, glBuffer.Descriptor, elementOffset, data.Length, Unsafe.SizeOf<T>(), "Writing");
+        var byteOffset = DeviceChecks.BufferRange(buffer, glBuffer.Descriptor, elementOffset, data.Length, Unsafe.SizeOf<T>(), "Writing");
         fixed (T* pointer = data)
             Gl.NamedBufferSubData(glBuffer.Name, byteOffset, (nuint)(data.Length * Unsafe.SizeOf<T>()), pointer);
     }
@@ -121,7 +125,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     public void ReadBuffer<T>(BufferHandle buffer, Span<T> destination, int elementOffset = 0) where T : unmanaged
     {
         var glBuffer = _buffers.Get(buffer.Id, nameof(ReadBuffer));
-        var byteOffset = CheckRange(buffer, glBuffer.Descriptor, elementOffset, destination.Length, Unsafe.SizeOf<T>(), "Reading");
+        var byteOffset = DeviceChecks.BufferRange(buffer, glBuffer.Descriptor, elementOffset, destination.Length, Unsafe.SizeOf<T>(), "Reading");
         fixed (T* pointer = destination)
             Gl.GetNamedBufferSubData(glBuffer.Name, byteOffset, (nuint)(destination.Length * Unsafe.SizeOf<T>()), pointer);
     }
@@ -133,8 +137,8 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     {
         var vertexBuffer = _buffers.Get(vertices.Id, nameof(CreateVertexArray));
         var indexBuffer = _buffers.Get(indices.Id, nameof(CreateVertexArray));
-        if (vertexBuffer.Descriptor.Kind != BufferKind.Vertex || indexBuffer.Descriptor.Kind != BufferKind.Index)
-            throw new ArgumentException($"A vertex array needs a Vertex and an Index buffer; {vertices} is {vertexBuffer.Descriptor.Kind}, {indices} is {indexBuffer.Descriptor.Kind}");
+        DeviceChecks.BufferKindIs(vertices, vertexBuffer.Descriptor, BufferKind.Vertex, "as vertices");
+        DeviceChecks.BufferKindIs(indices, indexBuffer.Descriptor, BufferKind.Index, "as indices");
         Gl.CreateVertexArrays(1, out uint name);
         Gl.VertexArrayVertexBuffer(name, 0, vertexBuffer.Name, 0, MeshVertex.Size);
         Gl.VertexArrayElementBuffer(name, indexBuffer.Name);
@@ -158,15 +162,9 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
 
     public FramebufferHandle CreateFramebuffer(TextureHandle color, TextureHandle depth)
     {
-        if (color.IsNone && depth.IsNone)
-            throw new ArgumentException("A framebuffer needs a colour or a depth texture");
         var colorTexture = color.IsNone ? null : _textures.Get(color.Id, nameof(CreateFramebuffer));
         var depthTexture = depth.IsNone ? null : _textures.Get(depth.Id, nameof(CreateFramebuffer));
-        if (colorTexture != null && colorTexture.Descriptor.Format.IsDepth())
-            throw new ArgumentException($"{color} has a depth format and cannot be a colour attachment", nameof(color));
-        if (depthTexture != null && !depthTexture.Descriptor.Format.IsDepth())
-            throw new ArgumentException($"{depth} has a colour format and cannot be a depth attachment", nameof(depth));
-        var size = (colorTexture ?? depthTexture!).Descriptor;
+        var (width, height) = DeviceChecks.Attachments(color, colorTexture?.Descriptor, depth, depthTexture?.Descriptor);
 
         Gl.CreateFramebuffers(1, out uint name);
         if (colorTexture != null)
@@ -185,7 +183,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             throw new InvalidOperationException($"Framebuffer over colour {color} and depth {depth} is incomplete: {status}");
         }
         var id = _nextId++;
-        _framebuffers.Add(id, new GlFramebuffer(name, size.Width, size.Height));
+        _framebuffers.Add(id, new GlFramebuffer(name, width, height));
         return new FramebufferHandle(id);
     }
 
@@ -215,8 +213,11 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         Gl.Viewport(0, 0, (uint)width, (uint)height);
     }
 
-    public void SetViewport(Viewport viewport) =>
+    public void SetViewport(Viewport viewport)
+    {
+        DeviceChecks.Viewport(viewport);
         Gl.Viewport(viewport.X, viewport.Y, (uint)viewport.Width, (uint)viewport.Height);
+    }
 
     public void Clear(ClearFlags flags, Color color, float depth = 1f)
     {
@@ -283,13 +284,14 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         var glProgram = Program(program, nameof(SetStorageBuffer));
         var glBuffer = _buffers.Get(buffer.Id, nameof(SetStorageBuffer));
         if (glBuffer.Descriptor.Kind != BufferKind.Structured)
-            throw new ArgumentException($"{buffer} is a {glBuffer.Descriptor.Kind} buffer and cannot serve storage block '{blockName}' of '{glProgram.Name}'");
+            DeviceChecks.BufferKindIs(buffer, glBuffer.Descriptor, BufferKind.Structured, $"storage block '{blockName}' of '{glProgram.Name}'");
         if (glProgram.TryGetStorageBinding(blockName, out var binding))
             Gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, binding, glBuffer.Name);
     }
 
     public void Draw(in DrawIndexed draw)
     {
+        DeviceChecks.Draw(draw);
         BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(Draw));
         Gl.DrawElementsInstancedBaseVertex(PrimitiveType.Triangles, (uint)draw.IndexCount, DrawElementsType.UnsignedInt,
             (void*)(draw.IndexStart * sizeof(uint)), (uint)draw.InstanceCount, draw.BaseVertex);
@@ -298,11 +300,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     public void DrawIndirect(in DrawIndexedIndirect draw)
     {
         var arguments = _buffers.Get(draw.ArgumentBuffer.Id, nameof(DrawIndirect));
-        if (arguments.Descriptor.Kind != BufferKind.IndirectArguments)
-            throw new ArgumentException($"{draw.ArgumentBuffer} is a {arguments.Descriptor.Kind} buffer, not IndirectArguments", nameof(draw));
-        if (draw.ArgumentOffsetBytes < 0 || draw.ArgumentOffsetBytes % 4 != 0 || draw.DrawCount < 0
-            || draw.ArgumentOffsetBytes + draw.DrawCount * IndirectDrawArguments.Size > arguments.Descriptor.SizeInBytes)
-            throw new ArgumentException($"{draw.DrawCount} indirect draws at byte {draw.ArgumentOffsetBytes} do not fit {draw.ArgumentBuffer}", nameof(draw));
+        DeviceChecks.IndirectDraw(draw, arguments.Descriptor);
         BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(DrawIndirect));
         Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, arguments.Name);
         Gl.MultiDrawElementsIndirect(PrimitiveType.Triangles, DrawElementsType.UnsignedInt,
@@ -337,10 +335,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     public void ReadPixels(FramebufferHandle framebuffer, Viewport area, Span<byte> rgba)
     {
         var (width, height) = FramebufferSize(framebuffer, nameof(ReadPixels));
-        if (area.X < 0 || area.Y < 0 || area.Width < 0 || area.Height < 0 || area.X + area.Width > width || area.Y + area.Height > height)
-            throw new ArgumentException($"Read area {area} lies outside {framebuffer} of {width} x {height}", nameof(area));
-        if (rgba.Length < area.Width * area.Height * 4)
-            throw new ArgumentException($"Read of {area} needs {area.Width * area.Height * 4} bytes, was given {rgba.Length}", nameof(rgba));
+        DeviceChecks.ReadArea(framebuffer, area, width, height, rgba.Length);
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, FramebufferName(framebuffer));
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         fixed (byte* pointer = rgba)
@@ -407,14 +402,5 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         if (framebuffer.IsWindow) return WindowSize;
         var glFramebuffer = _framebuffers.Get(framebuffer.Id, operation);
         return (glFramebuffer.Width, glFramebuffer.Height);
-    }
-
-    static nint CheckRange(BufferHandle buffer, BufferDescriptor descriptor, int elementOffset, int count, int elementSize, string verb)
-    {
-        var byteOffset = elementOffset * elementSize;
-        if (elementOffset < 0 || byteOffset + count * elementSize > descriptor.SizeInBytes)
-            throw new ArgumentOutOfRangeException(nameof(elementOffset),
-                $"{verb} {count} elements of {elementSize} bytes at element {elementOffset} overruns {buffer} ({descriptor.Kind}, {descriptor.Count} x {descriptor.Stride} bytes)");
-        return byteOffset;
     }
 }
