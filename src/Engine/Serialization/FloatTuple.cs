@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine.Serialization;
@@ -42,10 +44,17 @@ static class FloatTuple
         }
     }
 
+    /// <summary>Writes the numbers on one line, <c>[1, 2, 3]</c>, even in indented files.</summary>
     public static void Write(Utf8JsonWriter writer, params ReadOnlySpan<float> values)
     {
-        writer.WriteStartArray();
-        foreach (var v in values) JsonNumbers.WriteFloat(writer, v);
-        writer.WriteEndArray();
+        var text = new StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) text.Append(", ");
+            float v = values[i];
+            text.Append(float.IsNaN(v) ? "\"NaN\"" : float.IsPositiveInfinity(v) ? "\"Infinity\""
+                : float.IsNegativeInfinity(v) ? "\"-Infinity\"" : v.ToString("R", CultureInfo.InvariantCulture));
+        }
+        writer.WriteRawValue(text.Append(']').ToString());
     }
 }

@@ -24,13 +24,15 @@ static class JsonNumbers
     /// <summary>An integer that fits <paramref name="type"/>, an integral primitive.</summary>
     public static object ReadInteger(Type type, JsonElement json, ReadContext context)
     {
-        if (json.ValueKind != JsonValueKind.Number) throw context.Error($"expected an integer, got {Describe(json)}");
-        bool fits = type == typeof(ulong)
-            ? json.TryGetUInt64(out _)
-            : json.TryGetInt64(out long value) && InRange(type, value);
-        if (!fits) throw context.Error($"expected an integer that fits a {type.Name}, got {json.GetRawText()}");
-        return type == typeof(ulong) ? json.GetUInt64() : Convert.ChangeType(json.GetInt64(), type, CultureInfo.InvariantCulture);
+        if (json.ValueKind != JsonValueKind.Number || !(json.TryGetInt64(out _) || json.TryGetUInt64(out _)))
+            throw context.Error($"expected an integer, got {Describe(json)}");
+        if (type == typeof(ulong)) return json.TryGetUInt64(out ulong large) ? large : throw OutOfRange(type, json, context);
+        long value = json.TryGetInt64(out long v) && InRange(type, v) ? v : throw OutOfRange(type, json, context);
+        return Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
     }
+
+    static SerializationException OutOfRange(Type type, JsonElement json, ReadContext context) =>
+        context.Error($"{json.GetRawText()} is out of range for a {type.Name}");
 
     static bool InRange(Type type, long value) => Type.GetTypeCode(type) switch
     {
