@@ -36,7 +36,7 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
-    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after <paramref name="delaySeconds"/> of scaled time.</summary>
     public void Invoke(string methodName, float delaySeconds) =>

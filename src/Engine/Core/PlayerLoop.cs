@@ -35,13 +35,14 @@ public sealed class PlayerLoop
     public bool IsQuitting { get; private set; }
 
     /// <summary>
-    /// Drops every scene, object and pending call, and starts a new game.
+    /// Drops every scene, object and pending call, restores the default layer names, and starts a new game.
     /// Start-up hooks run before it returns, so before any scene of the new game loads.
     /// </summary>
     public static PlayerLoop Reset(bool playing = true)
     {
         var loop = new PlayerLoop { IsPlaying = playing };
         s_current = loop;
+        Layers.ResetToDefaults();
         loop.Scenes = new SceneManager.State();
         StartupHooks.Run();
         return loop;

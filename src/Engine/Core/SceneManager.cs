@@ -95,6 +95,18 @@ public static class SceneManager
             ActiveSceneChanged?.Invoke(previous, scene);
         }
 
+        /// <summary>Makes <paramref name="scene"/> active without raising the event; the caller raises it once the scene is ready.</summary>
+        public Scene ActivateQuietly(Scene scene)
+        {
+            if (!scene.IsLoaded || !_loaded.Contains(scene))
+                throw new InvalidOperationException($"scene '{scene.Name}' is not loaded");
+            var previous = Active;
+            Active = scene;
+            return previous;
+        }
+
+        public void RaiseActiveSceneChanged(Scene previous, Scene next) => ActiveSceneChanged?.Invoke(previous, next);
+
         public void Unload(Scene scene)
         {
             if (!_loaded.Remove(scene)) throw new InvalidOperationException($"scene '{scene.Name}' is not loaded");

@@ -9,10 +9,10 @@ public sealed class SceneObject : EngineObject
     int _layer;
     bool _activeSelf = true;
 
-    /// <summary>Makes an object at the root of the active scene.</summary>
-    public SceneObject(string name = "SceneObject") : base(name)
+    /// <summary>Makes an object at the root of the active scene; a UI object gets a <see cref="UI.RectTransform"/>.</summary>
+    public SceneObject(string name = "SceneObject", bool rectTransform = false) : base(name)
     {
-        Transform = new Transform { SceneObject = this, Name = name };
+        Transform = rectTransform ? new UI.RectTransform { SceneObject = this, Name = name } : new Transform { SceneObject = this, Name = name };
         _components.Add(Transform);
         Scene = SceneManager.ActiveScene;
         Scene.AddRoot(this);
@@ -91,11 +91,14 @@ public sealed class SceneObject : EngineObject
         return results;
     }
 
-    /// <summary>The first <typeparamref name="T"/> on this object, else on the nearest parent that has one.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    /// <summary>
+    /// The first <typeparamref name="T"/> on this object, else on the nearest parent that has one;
+    /// objects inactive in the hierarchy are passed over unless <paramref name="includeInactive"/> is set.
+    /// </summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<T>() is { } found) return found;
+            if ((includeInactive || t.SceneObject.ActiveInHierarchy) && t.SceneObject.GetComponent<T>() is { } found) return found;
         return null;
     }
 

@@ -21,7 +21,7 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public virtual Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
 
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
 
@@ -29,8 +29,8 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorldMatrix);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
@@ -62,7 +62,7 @@ public class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
 

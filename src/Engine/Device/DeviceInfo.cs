@@ -3,7 +3,7 @@ namespace Engine.Device;
 /// <summary>What a graphics device can do, as its driver tells it.</summary>
 public sealed record DeviceInfo
 {
-    public string ApiName { get; init; } = "Headless";
+    public string ApiName { get; init; } = "Null";
     public string DeviceName { get; init; } = "Recording device";
     public string DeviceVendor { get; init; } = "";
     public string DeviceVersion { get; init; } = "";

@@ -5,6 +5,8 @@ namespace Engine.Device;
 /// <summary>
 /// The one boundary to the GPU: resources by typed handle, draws, blits, clears and state.
 /// Every resource made by a Create call lives until its Release call; using a released handle is an error.
+/// Conventions: front faces wind clockwise on screen; clip-space depth runs from 0 (near) to 1 (far), as
+/// System.Numerics projection matrices make it; pixel rectangles count from the bottom left of their target.
 /// </summary>
 public interface IGraphicsDevice : IDisposable
 {
@@ -82,6 +84,9 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>Reads RGBA8 pixels of a framebuffer's colour, rows from the bottom, into <paramref name="rgba"/> (4 bytes a pixel).</summary>
     void ReadPixels(FramebufferHandle framebuffer, Viewport area, Span<byte> rgba);
+
+    /// <summary>Reads all pixels of a texture in its own format, laid out as <see cref="SetTextureData{T}"/> takes them.</summary>
+    void ReadTexture<T>(TextureHandle texture, Span<T> pixels) where T : unmanaged;
 
     /// <summary>Reads elements of <typeparamref name="T"/> from element <paramref name="elementOffset"/>.</summary>
     void ReadBuffer<T>(BufferHandle buffer, Span<T> destination, int elementOffset = 0) where T : unmanaged;

@@ -25,8 +25,8 @@ public class VolumeParameter<T> : VolumeParameter
     /// <summary>Sets <see cref="Value"/> to the blend of <paramref name="from"/> and <paramref name="to"/> at weight <paramref name="t"/>.</summary>
     public virtual void Interp(T from, T to, float t) => Value = t > 0f ? to : from;
 
-    /// <summary>Copies a value for a private copy of a settings asset; kinds holding mutable objects copy them deeply.</summary>
-    protected virtual T CopyOf(T value) => value;
+    /// <summary>Copies a value for a private copy of a settings asset: curves and gradients deeply, other values as they are.</summary>
+    protected virtual T CopyOf(T value) => VolumeValueCopy.Of(value);
 
     internal override void BlendTowards(VolumeParameter target, float t) =>
         Interp(Value, ((VolumeParameter<T>)target).Value, t);

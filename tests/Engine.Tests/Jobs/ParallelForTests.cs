@@ -89,15 +89,21 @@ public sealed class ParallelForTests
         var job = new CountVisits { Visits = visits };
         for (int i = 0; i < 10; i++) job.Schedule(visits.Length, 64).Complete();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The runtime itself may allocate now and then (tiered compilation); a cost per schedule shows in every round.
+        var bytesPerRound = new long[3];
+        for (int round = 0; round < bytesPerRound.Length; round++)
         {
-            job.Schedule(visits.Length, 64).Complete();
-            using var temp = new NativeArray<float>(1000, Allocator.TempJob);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                job.Schedule(visits.Length, 64).Complete();
+                using var temp = new NativeArray<float>(1000, Allocator.TempJob);
+            }
+            bytesPerRound[round] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(110, visits[9_999]);
+        Assert.Equal(0, bytesPerRound.Min());
+        Assert.Equal(310, visits[9_999]);
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public sealed class GlowSettings : VolumeComponent
     public BoolParameter enabled = new(false);
     public EnumParameter<TestQuality> quality = new(TestQuality.Low);
     public ClampedIntParameter steps = new(4, 1, 16);
+    public AnimationCurveParameter falloff = new(AnimationCurve.Linear(0f, 1f, 1f, 1f));
     public string notAParameter = "plain";
 
     public override bool IsActive() => intensity.Value > 0f;

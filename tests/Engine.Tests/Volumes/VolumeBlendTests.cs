@@ -85,18 +85,20 @@ public sealed class VolumeBlendTests
     [Theory]
     [InlineData(0.25f, true, TestQuality.High)]
     [InlineData(1f, true, TestQuality.High)]
-    public void Bool_and_enum_parameters_take_the_target_at_any_weight_above_zero(float weight, bool enabled, TestQuality quality)
+    public void Bool_enum_and_curve_parameters_take_the_target_at_any_weight_above_zero(float weight, bool enabled, TestQuality quality)
     {
         var profile = new VolumeProfile();
         var authored = profile.Add<GlowSettings>(overrides: true);
         authored.enabled.Value = enabled;
         authored.quality.Value = quality;
+        authored.falloff.Value = AnimationCurve.Linear(0f, 0f, 1f, 4f);
         _scene.AddVolume(profile, weight: weight);
 
         var glow = _scene.Blend();
 
         Assert.Equal(enabled, glow.enabled.Value);
         Assert.Equal(quality, glow.quality.Value);
+        Assert.Same(authored.falloff.Value, glow.falloff.Value);
     }
 
     [Theory]

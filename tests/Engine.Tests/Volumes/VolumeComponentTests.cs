@@ -13,7 +13,7 @@ public sealed class VolumeComponentTests
 
         Assert.Equal<object>([derived.first, derived.second], derived.Parameters.Take(2));
         Assert.Equal(3, derived.Parameters.Count);
-        Assert.Equal<object>([glow.intensity, glow.tint, glow.enabled, glow.quality, glow.steps], glow.Parameters);
+        Assert.Equal<object>([glow.intensity, glow.tint, glow.enabled, glow.quality, glow.steps, glow.falloff], glow.Parameters);
     }
 
     [Theory]

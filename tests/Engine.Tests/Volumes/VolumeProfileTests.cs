@@ -48,6 +48,19 @@ public sealed class VolumeProfileTests
     }
 
     [Fact]
+    public void The_private_copy_has_curves_of_its_own()
+    {
+        var shared = VolumeScene.GlowProfile(3f, out var sharedGlow);
+        var volume = _scene.AddVolume(shared);
+
+        volume.Profile.TryGet<GlowSettings>(out var own);
+        own!.falloff.Value.AddKey(0.5f, 7f);
+
+        Assert.Equal(1f, sharedGlow.falloff.Value.Evaluate(0.5f));
+        Assert.Equal(7f, own.falloff.Value.Evaluate(0.5f));
+    }
+
+    [Fact]
     public void The_blend_reads_the_private_copy_once_it_exists()
     {
         var shared = VolumeScene.GlowProfile(3f, out _);

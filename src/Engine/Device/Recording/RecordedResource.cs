@@ -6,10 +6,9 @@ sealed class RecordedResource(ResourceKind kind, int id, string description)
     public ResourceKind Kind { get; } = kind;
     public int Id { get; } = id;
     public string Description { get; } = description;
-    public int Width { get; init; }
-    public int Height { get; init; }
-    public TextureFormat TextureFormat { get; init; }
+    public TextureDescriptor Texture { get; init; }
     public BufferDescriptor Buffer { get; init; }
+    public (int Width, int Height) FramebufferSize { get; init; }
     public byte[] Bytes { get; init; } = [];
 
     public override string ToString() => $"{Kind} {Id} ({Description})";

@@ -6,7 +6,7 @@ namespace Engine.Device;
 
 /// <summary>
 /// A headless device: records every call in order, tracks every live resource, keeps uploaded buffer bytes
-/// and rejects handles that were released or never made. Pixel readbacks read zeros.
+/// and rejects handles that were released or never made. Pixel and texture readbacks read zeros.
 /// With <see cref="RecordsCalls"/> off it records nothing and allocates nothing per call.
 /// </summary>
 public sealed class RecordingDevice : IGraphicsDevice
@@ -15,7 +15,6 @@ public sealed class RecordingDevice : IGraphicsDevice
     readonly Dictionary<int, RecordedResource> _live = [];
     readonly Dictionary<int, (ResourceKind Kind, string Description)> _released = [];
     int _nextId = 1;
-    FramebufferHandle _renderTarget = FramebufferHandle.Window;
 
     public DeviceInfo Info { get; set; } = new();
 
@@ -25,7 +24,7 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public IReadOnlyList<DeviceCall> Calls => _calls;
 
-    public FramebufferHandle RenderTarget => _renderTarget;
+    public FramebufferHandle RenderTarget { get; private set; } = FramebufferHandle.Window;
 
     public Viewport Viewport { get; private set; }
 
@@ -46,53 +45,45 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public TextureHandle CreateTexture(in TextureDescriptor descriptor)
     {
-        var max = Info.MaxTextureSize;
-        if (descriptor.Width <= 0 || descriptor.Height <= 0 || descriptor.Width > max || descriptor.Height > max)
-            throw new ArgumentException($"Texture size {descriptor.Width} x {descriptor.Height} is outside 1..{max}", nameof(descriptor));
-        if (descriptor.DepthCompare && !descriptor.Format.IsDepth())
-            throw new ArgumentException($"Depth-compare sampling needs a depth format, not {descriptor.Format}", nameof(descriptor));
-        var id = Add(new RecordedResource(ResourceKind.Texture, _nextId,
-            $"{descriptor.Width} x {descriptor.Height} {descriptor.Format}")
+        DeviceChecks.Texture(descriptor, Info.MaxTextureSize);
+        return new TextureHandle(Add(new RecordedResource(ResourceKind.Texture, _nextId, DeviceChecks.Describe(descriptor))
         {
-            Width = descriptor.Width,
-            Height = descriptor.Height,
-            TextureFormat = descriptor.Format,
-        });
-        return new TextureHandle(id);
+            Texture = descriptor,
+        }));
     }
 
     public void SetTextureData<T>(TextureHandle texture, ReadOnlySpan<T> pixels) where T : unmanaged
     {
         var resource = Get(ResourceKind.Texture, texture.Id, nameof(SetTextureData));
-        var expected = resource.Width * resource.Height * resource.TextureFormat.BytesPerPixel();
-        var given = pixels.Length * Unsafe.SizeOf<T>();
-        if (given != expected)
-            throw new ArgumentException($"{resource} needs {expected} bytes of pixels, was given {given}", nameof(pixels));
-        if (RecordsCalls) _calls.Add(new SetTextureDataCall(texture, given));
+        var byteCount = pixels.Length * Unsafe.SizeOf<T>();
+        DeviceChecks.TextureData(texture, resource.Texture, byteCount);
+        if (RecordsCalls) _calls.Add(new SetTextureDataCall(texture, byteCount));
+    }
+
+    public void ReadTexture<T>(TextureHandle texture, Span<T> pixels) where T : unmanaged
+    {
+        var resource = Get(ResourceKind.Texture, texture.Id, nameof(ReadTexture));
+        DeviceChecks.TextureData(texture, resource.Texture, pixels.Length * Unsafe.SizeOf<T>());
+        pixels.Clear();
     }
 
     public void ReleaseTexture(TextureHandle texture) => Release(ResourceKind.Texture, texture.Id, nameof(ReleaseTexture));
 
     public BufferHandle CreateBuffer(in BufferDescriptor descriptor)
     {
-        if (descriptor.Count <= 0 || descriptor.Stride <= 0)
-            throw new ArgumentException($"{descriptor.Kind} buffer needs a positive count and stride, was {descriptor.Count} x {descriptor.Stride}", nameof(descriptor));
-        if (descriptor.Kind == BufferKind.IndirectArguments && descriptor.Stride % 4 != 0)
-            throw new ArgumentException($"Indirect-argument buffer stride {descriptor.Stride} is not a multiple of 4", nameof(descriptor));
-        var id = Add(new RecordedResource(ResourceKind.Buffer, _nextId,
-            $"{descriptor.Kind}, {descriptor.Count} x {descriptor.Stride} bytes")
+        DeviceChecks.Buffer(descriptor);
+        return new BufferHandle(Add(new RecordedResource(ResourceKind.Buffer, _nextId, DeviceChecks.Describe(descriptor))
         {
             Buffer = descriptor,
             Bytes = new byte[descriptor.SizeInBytes],
-        });
-        return new BufferHandle(id);
+        }));
     }
 
     public void SetBufferData<T>(BufferHandle buffer, ReadOnlySpan<T> data, int elementOffset = 0) where T : unmanaged
     {
         var resource = Get(ResourceKind.Buffer, buffer.Id, nameof(SetBufferData));
+        var byteOffset = DeviceChecks.BufferRange(buffer, resource.Buffer, elementOffset, data.Length, Unsafe.SizeOf<T>(), "Writing");
         var bytes = MemoryMarshal.AsBytes(data);
-        var byteOffset = CheckRange(resource, elementOffset, data.Length, Unsafe.SizeOf<T>(), "Writing");
         bytes.CopyTo(resource.Bytes.AsSpan(byteOffset));
         if (RecordsCalls) _calls.Add(new SetBufferDataCall(buffer, byteOffset, bytes.Length));
     }
@@ -100,57 +91,36 @@ public sealed class RecordingDevice : IGraphicsDevice
     public void ReadBuffer<T>(BufferHandle buffer, Span<T> destination, int elementOffset = 0) where T : unmanaged
     {
         var resource = Get(ResourceKind.Buffer, buffer.Id, nameof(ReadBuffer));
-        var byteOffset = CheckRange(resource, elementOffset, destination.Length, Unsafe.SizeOf<T>(), "Reading");
-        resource.Bytes.AsSpan(byteOffset, destination.Length * Unsafe.SizeOf<T>()).CopyTo(MemoryMarshal.AsBytes(destination));
+        var byteOffset = DeviceChecks.BufferRange(buffer, resource.Buffer, elementOffset, destination.Length, Unsafe.SizeOf<T>(), "Reading");
+        var bytes = MemoryMarshal.AsBytes(destination);
+        resource.Bytes.AsSpan(byteOffset, bytes.Length).CopyTo(bytes);
     }
 
     public void ReleaseBuffer(BufferHandle buffer) => Release(ResourceKind.Buffer, buffer.Id, nameof(ReleaseBuffer));
 
     public VertexArrayHandle CreateVertexArray(BufferHandle vertices, BufferHandle indices)
     {
-        var vertexBuffer = Get(ResourceKind.Buffer, vertices.Id, nameof(CreateVertexArray));
-        var indexBuffer = Get(ResourceKind.Buffer, indices.Id, nameof(CreateVertexArray));
-        RequireBufferKind(vertexBuffer, BufferKind.Vertex, "as vertices");
-        RequireBufferKind(indexBuffer, BufferKind.Index, "as indices");
-        var id = Add(new RecordedResource(ResourceKind.VertexArray, _nextId, $"vertices {vertices.Id}, indices {indices.Id}"));
-        return new VertexArrayHandle(id);
+        DeviceChecks.BufferKindIs(vertices, Get(ResourceKind.Buffer, vertices.Id, nameof(CreateVertexArray)).Buffer, BufferKind.Vertex, "as vertices");
+        DeviceChecks.BufferKindIs(indices, Get(ResourceKind.Buffer, indices.Id, nameof(CreateVertexArray)).Buffer, BufferKind.Index, "as indices");
+        return new VertexArrayHandle(Add(new RecordedResource(ResourceKind.VertexArray, _nextId, $"vertices {vertices.Id}, indices {indices.Id}")));
     }
 
     public void ReleaseVertexArray(VertexArrayHandle vertexArray) => Release(ResourceKind.VertexArray, vertexArray.Id, nameof(ReleaseVertexArray));
 
     public FramebufferHandle CreateFramebuffer(TextureHandle color, TextureHandle depth)
     {
-        if (color.IsNone && depth.IsNone)
-            throw new ArgumentException("A framebuffer needs a colour or a depth texture");
-        RecordedResource? colorTexture = null, depthTexture = null;
-        if (!color.IsNone)
+        var size = DeviceChecks.Attachments(color, Attachment(color), depth, Attachment(depth));
+        return new FramebufferHandle(Add(new RecordedResource(ResourceKind.Framebuffer, _nextId, $"colour {color.Id}, depth {depth.Id}")
         {
-            colorTexture = Get(ResourceKind.Texture, color.Id, nameof(CreateFramebuffer));
-            if (colorTexture.TextureFormat.IsDepth())
-                throw new ArgumentException($"{colorTexture} has a depth format and cannot be a colour attachment", nameof(color));
-        }
-        if (!depth.IsNone)
-        {
-            depthTexture = Get(ResourceKind.Texture, depth.Id, nameof(CreateFramebuffer));
-            if (!depthTexture.TextureFormat.IsDepth())
-                throw new ArgumentException($"{depthTexture} has a colour format and cannot be a depth attachment", nameof(depth));
-        }
-        var size = colorTexture ?? depthTexture!;
-        if (colorTexture != null && depthTexture != null && (colorTexture.Width != depthTexture.Width || colorTexture.Height != depthTexture.Height))
-            throw new ArgumentException($"Framebuffer attachments differ in size: {colorTexture} and {depthTexture}");
-        var id = Add(new RecordedResource(ResourceKind.Framebuffer, _nextId, $"colour {color.Id}, depth {depth.Id}")
-        {
-            Width = size.Width,
-            Height = size.Height,
-        });
-        return new FramebufferHandle(id);
+            FramebufferSize = size,
+        }));
     }
 
     public void ReleaseFramebuffer(FramebufferHandle framebuffer)
     {
         if (framebuffer.IsWindow) throw new InvalidOperationException("The window's framebuffer cannot be released");
         Release(ResourceKind.Framebuffer, framebuffer.Id, nameof(ReleaseFramebuffer));
-        if (_renderTarget == framebuffer) _renderTarget = FramebufferHandle.Window;
+        if (RenderTarget == framebuffer) RenderTarget = FramebufferHandle.Window;
     }
 
     public ProgramHandle CreateProgram(string name, string vertexSource, string fragmentSource)
@@ -164,23 +134,20 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void SetRenderTarget(FramebufferHandle framebuffer)
     {
-        var (width, height) = FramebufferSize(framebuffer, nameof(SetRenderTarget));
-        _renderTarget = framebuffer;
-        Viewport = new Viewport(0, 0, width, height);
+        BindTarget(framebuffer, nameof(SetRenderTarget));
         if (RecordsCalls) _calls.Add(new SetRenderTargetCall(framebuffer));
     }
 
     public void SetViewport(Viewport viewport)
     {
-        if (viewport.Width < 0 || viewport.Height < 0)
-            throw new ArgumentException($"Viewport {viewport} has a negative size", nameof(viewport));
+        DeviceChecks.Viewport(viewport);
         Viewport = viewport;
         if (RecordsCalls) _calls.Add(new SetViewportCall(viewport));
     }
 
     public void Clear(ClearFlags flags, Color color, float depth = 1f)
     {
-        FramebufferSize(_renderTarget, nameof(Clear));
+        FramebufferSize(RenderTarget, nameof(Clear));
         if (RecordsCalls) _calls.Add(new ClearCall(flags, color, depth));
     }
 
@@ -214,9 +181,9 @@ public sealed class RecordingDevice : IGraphicsDevice
     public void SetStorageBuffer(ProgramHandle program, string blockName, BufferHandle buffer)
     {
         Get(ResourceKind.Program, program.Id, nameof(SetStorageBuffer));
-        var resource = Get(ResourceKind.Buffer, buffer.Id, nameof(SetStorageBuffer));
-        if (resource.Buffer.Kind != BufferKind.Structured)
-            RequireBufferKind(resource, BufferKind.Structured, $"for storage block '{blockName}'");
+        var descriptor = Get(ResourceKind.Buffer, buffer.Id, nameof(SetStorageBuffer)).Buffer;
+        if (descriptor.Kind != BufferKind.Structured)
+            DeviceChecks.BufferKindIs(buffer, descriptor, BufferKind.Structured, $"storage block '{blockName}'");
         if (RecordsCalls) _calls.Add(new SetStorageBufferCall(program, blockName, buffer));
     }
 
@@ -224,8 +191,7 @@ public sealed class RecordingDevice : IGraphicsDevice
     {
         Get(ResourceKind.Program, draw.Program.Id, nameof(Draw));
         Get(ResourceKind.VertexArray, draw.VertexArray.Id, nameof(Draw));
-        if (draw.IndexCount < 0 || draw.IndexStart < 0 || draw.InstanceCount < 0)
-            throw new ArgumentException($"Draw has a negative index count, start or instance count: {draw}", nameof(draw));
+        DeviceChecks.Draw(draw);
         if (RecordsCalls) _calls.Add(new DrawCall(draw));
     }
 
@@ -233,12 +199,7 @@ public sealed class RecordingDevice : IGraphicsDevice
     {
         Get(ResourceKind.Program, draw.Program.Id, nameof(DrawIndirect));
         Get(ResourceKind.VertexArray, draw.VertexArray.Id, nameof(DrawIndirect));
-        var arguments = Get(ResourceKind.Buffer, draw.ArgumentBuffer.Id, nameof(DrawIndirect));
-        RequireBufferKind(arguments, BufferKind.IndirectArguments, "as draw arguments");
-        if (draw.ArgumentOffsetBytes < 0 || draw.ArgumentOffsetBytes % 4 != 0 || draw.DrawCount < 0
-            || draw.ArgumentOffsetBytes + draw.DrawCount * IndirectDrawArguments.Size > arguments.Bytes.Length)
-            throw new ArgumentException(
-                $"{draw.DrawCount} indirect draws at byte {draw.ArgumentOffsetBytes} do not fit {arguments}", nameof(draw));
+        DeviceChecks.IndirectDraw(draw, Get(ResourceKind.Buffer, draw.ArgumentBuffer.Id, nameof(DrawIndirect)).Buffer);
         if (RecordsCalls) _calls.Add(new DrawIndirectCall(draw));
     }
 
@@ -259,19 +220,14 @@ public sealed class RecordingDevice : IGraphicsDevice
     {
         Get(ResourceKind.Texture, source.Id, nameof(Blit));
         Get(ResourceKind.Program, program.Id, nameof(Blit));
-        var (width, height) = FramebufferSize(destination, nameof(Blit));
-        _renderTarget = destination;
-        Viewport = new Viewport(0, 0, width, height);
+        BindTarget(destination, nameof(Blit));
         if (RecordsCalls) _calls.Add(new BlitCall(source, destination, program, sourceSampler));
     }
 
     public void ReadPixels(FramebufferHandle framebuffer, Viewport area, Span<byte> rgba)
     {
         var (width, height) = FramebufferSize(framebuffer, nameof(ReadPixels));
-        if (area.X < 0 || area.Y < 0 || area.Width < 0 || area.Height < 0 || area.X + area.Width > width || area.Y + area.Height > height)
-            throw new ArgumentException($"Read area {area} lies outside {framebuffer} of {width} x {height}", nameof(area));
-        if (rgba.Length < area.Width * area.Height * 4)
-            throw new ArgumentException($"Read of {area} needs {area.Width * area.Height * 4} bytes, was given {rgba.Length}", nameof(rgba));
+        DeviceChecks.ReadArea(framebuffer, area, width, height, rgba.Length);
         rgba[..(area.Width * area.Height * 4)].Clear();
     }
 
@@ -282,6 +238,16 @@ public sealed class RecordingDevice : IGraphicsDevice
         Get(ResourceKind.Program, program.Id, nameof(SetUniform));
         if (RecordsCalls) _calls.Add(new SetUniformCall(program, name, value));
     }
+
+    void BindTarget(FramebufferHandle framebuffer, string operation)
+    {
+        var (width, height) = FramebufferSize(framebuffer, operation);
+        RenderTarget = framebuffer;
+        Viewport = new Viewport(0, 0, width, height);
+    }
+
+    TextureDescriptor? Attachment(TextureHandle texture) =>
+        texture.IsNone ? null : Get(ResourceKind.Texture, texture.Id, nameof(CreateFramebuffer)).Texture;
 
     int Add(RecordedResource resource)
     {
@@ -312,25 +278,6 @@ public sealed class RecordingDevice : IGraphicsDevice
         throw new InvalidOperationException($"{operation}: {kind} {id} was never created on this device");
     }
 
-    (int Width, int Height) FramebufferSize(FramebufferHandle framebuffer, string operation)
-    {
-        if (framebuffer.IsWindow) return WindowSize;
-        var resource = Get(ResourceKind.Framebuffer, framebuffer.Id, operation);
-        return (resource.Width, resource.Height);
-    }
-
-    static int CheckRange(RecordedResource buffer, int elementOffset, int count, int elementSize, string verb)
-    {
-        var byteOffset = elementOffset * elementSize;
-        if (elementOffset < 0 || byteOffset + count * elementSize > buffer.Bytes.Length)
-            throw new ArgumentOutOfRangeException(nameof(elementOffset),
-                $"{verb} {count} elements of {elementSize} bytes at element {elementOffset} overruns {buffer}");
-        return byteOffset;
-    }
-
-    static void RequireBufferKind(RecordedResource buffer, BufferKind kind, string use)
-    {
-        if (buffer.Buffer.Kind != kind)
-            throw new ArgumentException($"{buffer} cannot serve {use}: it must be a {kind} buffer");
-    }
+    (int Width, int Height) FramebufferSize(FramebufferHandle framebuffer, string operation) =>
+        framebuffer.IsWindow ? WindowSize : Get(ResourceKind.Framebuffer, framebuffer.Id, operation).FramebufferSize;
 }

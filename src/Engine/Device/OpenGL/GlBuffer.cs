@@ -1,0 +1,7 @@
+namespace Engine.Device;
+
+sealed class GlBuffer(uint name, BufferDescriptor descriptor)
+{
+    public uint Name { get; } = name;
+    public BufferDescriptor Descriptor { get; } = descriptor;
+}

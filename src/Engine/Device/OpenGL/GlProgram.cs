@@ -1,0 +1,110 @@
+using Silk.NET.OpenGL;
+
+namespace Engine.Device;
+
+/// <summary>
+/// A linked program and what it reads by name: uniform locations, a texture unit for each sampler and a
+/// binding point for each storage block, given out in declaration order when the program is linked.
+/// </summary>
+sealed class GlProgram
+{
+    readonly Dictionary<string, int> _locations = [];
+    readonly Dictionary<string, int> _samplerUnits = [];
+    readonly Dictionary<string, uint> _storageBindings = [];
+
+    GlProgram(string name, uint glName)
+    {
+        Name = name;
+        GlName = glName;
+    }
+
+    public string Name { get; }
+    public uint GlName { get; }
+
+    public int Location(string uniform) => _locations.GetValueOrDefault(uniform, -1);
+
+    public int SamplerUnit(string sampler) => _samplerUnits.GetValueOrDefault(sampler, -1);
+
+    public bool TryGetStorageBinding(string block, out uint binding) => _storageBindings.TryGetValue(block, out binding);
+
+    public static GlProgram Link(GL gl, string name, string vertexSource, string fragmentSource)
+    {
+        var vertex = Compile(gl, name, ShaderType.VertexShader, "vertex", vertexSource);
+        uint fragment;
+        try
+        {
+            fragment = Compile(gl, name, ShaderType.FragmentShader, "fragment", fragmentSource);
+        }
+        catch
+        {
+            gl.DeleteShader(vertex);
+            throw;
+        }
+        var program = gl.CreateProgram();
+        gl.AttachShader(program, vertex);
+        gl.AttachShader(program, fragment);
+        gl.LinkProgram(program);
+        gl.DetachShader(program, vertex);
+        gl.DetachShader(program, fragment);
+        gl.DeleteShader(vertex);
+        gl.DeleteShader(fragment);
+        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
+        if (linked == 0)
+        {
+            var log = gl.GetProgramInfoLog(program);
+            gl.DeleteProgram(program);
+            throw new ShaderCompilationException($"Shader program '{name}' failed to link:\n{log}");
+        }
+        var result = new GlProgram(name, program);
+        result.Reflect(gl);
+        return result;
+    }
+
+    static uint Compile(GL gl, string programName, ShaderType type, string stage, string source)
+    {
+        var shader = gl.CreateShader(type);
+        gl.ShaderSource(shader, source);
+        gl.CompileShader(shader);
+        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var compiled);
+        if (compiled != 0) return shader;
+        var log = gl.GetShaderInfoLog(shader);
+        gl.DeleteShader(shader);
+        throw new ShaderCompilationException($"Shader program '{programName}': the {stage} shader failed to compile:\n{log}");
+    }
+
+    void Reflect(GL gl)
+    {
+        var uniformCount = (uint)gl.GetProgramInterface(GlName, ProgramInterface.Uniform, ProgramInterfacePName.ActiveResources);
+        ReadOnlySpan<GLEnum> properties = [GLEnum.Type, GLEnum.Location, GLEnum.BlockIndex];
+        Span<int> values = stackalloc int[3];
+        var nextUnit = 0;
+        for (var i = 0u; i < uniformCount; i++)
+        {
+            gl.GetProgramResource(GlName, ProgramInterface.Uniform, i, properties, out uint _, values);
+            if (values[2] != -1) continue; // member of a uniform block
+            var uniform = ResourceName(gl, ProgramInterface.Uniform, i);
+            if (uniform.EndsWith("[0]", StringComparison.Ordinal)) uniform = uniform[..^3];
+            _locations[uniform] = values[1];
+            if (!IsSampler((GLEnum)values[0])) continue;
+            gl.ProgramUniform1(GlName, values[1], nextUnit);
+            _samplerUnits[uniform] = nextUnit++;
+        }
+
+        var blockCount = (uint)gl.GetProgramInterface(GlName, ProgramInterface.ShaderStorageBlock, ProgramInterfacePName.ActiveResources);
+        for (var i = 0u; i < blockCount; i++)
+        {
+            var block = ResourceName(gl, ProgramInterface.ShaderStorageBlock, i);
+            gl.ShaderStorageBlockBinding(GlName, i, i);
+            _storageBindings[block] = i;
+        }
+    }
+
+    string ResourceName(GL gl, ProgramInterface kind, uint index)
+    {
+        gl.GetProgramResourceName(GlName, kind, index, 256, out uint _, out string name);
+        return name;
+    }
+
+    static bool IsSampler(GLEnum type) => type is GLEnum.Sampler2D or GLEnum.Sampler2DShadow or GLEnum.SamplerCube
+        or GLEnum.Sampler3D or GLEnum.Sampler2DArray or GLEnum.Sampler2DArrayShadow;
+}

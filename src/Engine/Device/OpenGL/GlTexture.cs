@@ -1,0 +1,7 @@
+namespace Engine.Device;
+
+sealed class GlTexture(uint name, TextureDescriptor descriptor)
+{
+    public uint Name { get; } = name;
+    public TextureDescriptor Descriptor { get; } = descriptor;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Device;
+using Raylib_cs;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Engine.Host;
+
+/// <summary>
+/// A native window with an OpenGL 4.5 core context, its input and a 2D overlay. One frame:
+/// <see cref="BeginFrame"/>; render through <see cref="Device"/> into an offscreen framebuffer;
+/// <see cref="Present"/> it; overlay drawing (text, rectangles, lines); optionally <see cref="SaveScreenshot"/>;
+/// <see cref="EndFrame"/>. Only one window can be open at a time.
+/// </summary>
+public sealed unsafe class GameWindow : IInputSource, IDisposable
+{
+    bool _disposed;
+
+    public GameWindow(int width, int height, string title, bool resizable = false)
+    {
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open window '{title}': a window is already open");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open window '{title}' of {width} x {height}: no display or OpenGL context");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Device = OpenGLDevice.FromCurrentGlxContext();
+        Device.WindowSize = (Width, Height);
+    }
+
+    public OpenGLDevice Device { get; }
+
+    public int Width => Raylib.GetRenderWidth();
+
+    public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>Frames per second the loop is held to; 0 runs unthrottled.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
+
+    /// <summary>Starts a frame and hands the context to the device.</summary>
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        Rlgl.DrawRenderBatchActive();
+        Device.WindowSize = (Width, Height);
+        Device.ForgetState();
+    }
+
+    /// <summary>
+    /// Copies the device's final image to the window, scaled to its size, then gives the context back to the
+    /// overlay drawing.
+    /// </summary>
+    public void Present(FramebufferHandle image)
+    {
+        Device.BlitFramebuffer(image, FramebufferHandle.Window, Engine.Device.TextureFilter.Bilinear);
+        RaylibGlState.Restore(Device.Gl, Width, Height);
+    }
+
+    /// <summary>Text at a pixel position from the top left, in the built-in font.</summary>
+    public void DrawText(string text, Vector2 position, int fontSize, Color color) =>
+        Utf8Text.With(text, (position, fontSize, color: Convert(color)), static (utf8, s) =>
+        {
+            Raylib.DrawText(utf8, (int)s.position.X, (int)s.position.Y, s.fontSize, s.color);
+            return 0;
+        });
+
+    /// <summary>Width in pixels that <see cref="DrawText"/> gives the text.</summary>
+    public int MeasureText(string text, int fontSize) =>
+        Utf8Text.With(text, fontSize, static (utf8, size) => Raylib.MeasureText(utf8, size));
+
+    public void DrawRectangle(RectF rect, Color color) =>
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Convert(color));
+
+    /// <summary>A line between pixel positions from the top left (gizmos are projected by the caller).</summary>
+    public void DrawLine(Vector2 from, Vector2 to, Color color) => Raylib.DrawLineV(from, to, Convert(color));
+
+    /// <summary>Writes what the window shows now, overlay included, as a PNG; call before <see cref="EndFrame"/>.</summary>
+    public void SaveScreenshot(string pngPath)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (directory != null) Directory.CreateDirectory(directory);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, pngPath)) throw new IOException($"Could not write screenshot '{pngPath}'");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Draws the overlay, shows the frame and polls input for the next one.</summary>
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public bool IsKeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)key);
+
+    public bool IsKeyPressed(Key key) => Raylib.IsKeyPressed((KeyboardKey)key);
+
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+
+    public Vector2 MouseDelta => Raylib.GetMouseDelta();
+
+    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button);
+
+    public bool IsMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed((Raylib_cs.MouseButton)button);
+
+    public bool IsMouseButtonReleased(MouseButton button) => Raylib.IsMouseButtonReleased((Raylib_cs.MouseButton)button);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Device.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    static RaylibColor Convert(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Projection matrices in the OpenGL convention: view space looks down -Z, clip depth runs from -w (near) to +w (far).
+/// System.Numerics row-vector layout.
+/// </summary>
+public static class ClipSpace
+{
+    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    /// <summary>The box left..right, bottom..top and near..far in front of the viewer.</summary>
+    public static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) =>
+        new(
+            2f / (right - left), 0, 0, 0,
+            0, 2f / (top - bottom), 0, 0,
+            0, 0, -2f / (far - near), 0,
+            -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+}

@@ -1,0 +1,11 @@
+namespace Engine.Rendering;
+
+public enum PrimitiveType
+{
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cube,
+    Plane,
+    Quad,
+}

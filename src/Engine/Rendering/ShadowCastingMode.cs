@@ -1,0 +1,10 @@
+namespace Engine.Rendering;
+
+public enum ShadowCastingMode
+{
+    Off,
+    On,
+    TwoSided,
+    /// <summary>Casts shadows but is not drawn itself.</summary>
+    ShadowsOnly,
+}

@@ -1,0 +1,34 @@
+using System.Text.Json;
+
+namespace Engine.Serialization;
+
+/// <summary>Parses scene and asset files; malformed JSON fails with the line and the object and field it broke in.</summary>
+static class JsonFile
+{
+    static readonly JsonDocumentOptions s_documentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+    static readonly JsonReaderOptions s_readerOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>An empty JSON object, handed to converters of assets that list no fields.</summary>
+    public static JsonElement EmptyObject { get; } = JsonDocument.Parse("{}").RootElement;
+
+    /// <param name="subject">What the file holds, for errors that happen outside any object of it.</param>
+    public static JsonDocument Parse(string fullPath, string subject)
+    {
+        if (!File.Exists(fullPath)) throw new SerializationException(fullPath, subject, null, "file not found");
+        ReadOnlyMemory<byte> bytes = File.ReadAllBytes(fullPath);
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try
+        {
+            return JsonDocument.Parse(bytes, s_documentOptions);
+        }
+        catch (JsonException e)
+        {
+            var location = JsonErrorLocator.Locate(bytes.Span, s_readerOptions);
+            var reason = e.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw new SerializationException(fullPath, location.Subject ?? subject, location.Field,
+                $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {reason}", e);
+        }
+    }
+}

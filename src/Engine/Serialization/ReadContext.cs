@@ -1,0 +1,46 @@
+using System.Text.Json;
+
+namespace Engine.Serialization;
+
+/// <summary>
+/// Where a value is being read: the file, the object and the field. Converters read nested values
+/// and load referenced assets through it, and raise errors that name the location.
+/// </summary>
+public sealed class ReadContext
+{
+    internal ReadContext(string filePath, string? subject, ISceneReferences? scene, string field = "")
+    {
+        FilePath = filePath;
+        Subject = subject;
+        Scene = scene;
+        Field = field;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The scene object, component or asset being read.</summary>
+    public string? Subject { get; }
+
+    /// <summary>Path of the value within the subject, e.g. "groups[2].name".</summary>
+    public string Field { get; }
+
+    public string Directory => Path.GetDirectoryName(FilePath) ?? "";
+
+    /// <summary>Ids of the scene being loaded; null in asset files, which cannot reference scene objects.</summary>
+    internal ISceneReferences? Scene { get; }
+
+    /// <summary>Reads <paramref name="json"/>, the member <paramref name="member"/> of the current value, as a <typeparamref name="T"/>.</summary>
+    public T Read<T>(JsonElement json, string member) => (T)ValueReader.Read(typeof(T), json, null, Member(member))!;
+
+    /// <summary>Loads the asset file at <paramref name="relativePath"/>, relative to this file.</summary>
+    public T LoadAsset<T>(string relativePath) where T : EngineObject =>
+        (T)ReferenceReader.LoadReferencedAsset(typeof(T), relativePath, this);
+
+    public SerializationException Error(string detail, Exception? inner = null) => new(FilePath, Subject, Field, detail, inner);
+
+    internal ReadContext Member(string name) => new(FilePath, Subject, Scene, Field.Length == 0 ? name : $"{Field}.{name}");
+
+    internal ReadContext Element(int index) => new(FilePath, Subject, Scene, $"{Field}[{index}]");
+
+    internal string ResolvePath(string relativePath) => Path.GetFullPath(Path.Combine(Directory, relativePath));
+}

@@ -1,0 +1,9 @@
+namespace Engine.Volumes;
+
+/// <summary>An animation curve; blends by taking the target once the weight is above 0.</summary>
+public class AnimationCurveParameter : VolumeParameter<AnimationCurve>
+{
+    public AnimationCurveParameter() : base(new AnimationCurve()) { }
+
+    public AnimationCurveParameter(AnimationCurve value, bool overrideState = false) : base(value, overrideState) { }
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+static class Program
+{
+    static int Main() => 0;
+}

@@ -1,0 +1,66 @@
+using Engine.Serialization;
+using Engine.Tests.Serialization.Fixtures;
+
+namespace Engine.Tests.Serialization;
+
+public sealed class BrokenInputTests : IDisposable
+{
+    readonly TempFiles _files = new();
+
+    public BrokenInputTests()
+    {
+        PlayerLoop.Reset();
+        WalkerFixture.CreatedCount = 0;
+        _files.Write("settings.asset.json", """{ "type": "SettingsFixture", "fields": { "level": 1 } }""");
+        _files.Write("broken.asset.json", """{ "type": "SettingsFixture", "fields": { "glow": 0.5, "level": true } }""");
+        File.WriteAllBytes(_files.PathOf("samples.bin"), new byte[8]);
+    }
+
+    public void Dispose() => _files.Dispose();
+
+    static string DemoScene(string walkerFields = "", string walkerType = "WalkerFixture", string childKeys = "") => $$"""
+        { "objects": [
+            { "name": "Keeper", "components": [ { "type": "WalkerFixture", "fields": { "settings": { "asset": "settings.asset.json" } } } ] },
+            { "id": "player", "name": "Player", "components": [ { "type": "{{walkerType}}", "fields": { {{walkerFields}} } } ] },
+            { "id": "target", "name": "Target", "components": [ { "type": "TargetFixture" } ] },
+            { "name": "Child", "parent": "player" {{childKeys}} }
+        ] }
+        """;
+
+    static readonly string[] s_player = ["object 'Player' component 'WalkerFixture'"];
+
+    public static TheoryData<string, string, string[]> Cases => new()
+    {
+        { "malformed JSON", DemoScene("\"moveSpeed\": 2,, "), [.. s_player, "field 'moveSpeed'", "malformed JSON at line 3"] },
+        { "wrong kind", DemoScene("\"moveSpeed\": \"fast\""), [.. s_player, "field 'moveSpeed': expected a number, got \"fast\""] },
+        { "unknown field", DemoScene("\"moveSped\": 2"), [.. s_player, "field 'moveSped'", "no stored field"] },
+        { "unknown type", DemoScene(walkerType: "WalkerFixtur"), ["object 'Player' component 'WalkerFixtur' field 'type'", "no component type named 'WalkerFixtur'"] },
+        { "unknown enum name", DemoScene("\"mood\": \"Angry\""), [.. s_player, "field 'mood'", "Calm, Curious, Wild"] },
+        { "nested wrong kind", DemoScene("\"steps\": [ {}, { \"counts\": [1, 2.5] } ]"), [.. s_player, "field 'steps[1].counts[1]'", "expected an integer"] },
+        { "dangling reference", DemoScene("\"target\": { \"ref\": \"nobody\" }"), [.. s_player, "field 'target'", "id 'nobody'"] },
+        { "reference without the component", DemoScene("\"target\": { \"ref\": \"player\" }"), [.. s_player, "field 'target'", "has no TargetFixture"] },
+        { "missing asset", DemoScene("\"settings\": { \"asset\": \"gone.asset.json\" }"), [.. s_player, "field 'settings'", "'gone.asset.json' not found"] },
+        { "broken asset", DemoScene("\"settings\": { \"asset\": \"broken.asset.json\" }"), ["broken.asset.json: asset 'broken' field 'level': expected an integer, got true"] },
+        { "missing sidecar", DemoScene("\"samples\": { \"sidecar\": \"gone.bin\", \"offset\": 0, \"count\": 2 }"), [.. s_player, "field 'samples'", "'gone.bin' not found"] },
+        { "truncated sidecar", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 4, \"count\": 2 }"), [.. s_player, "field 'samples'", "truncated"] },
+        { "dangling parent", DemoScene(childKeys: ", \"parent\": \"nobody\"").Replace("\"parent\": \"player\" ,", ""), ["object 'Child' field 'parent'", "'nobody'"] },
+        { "unknown layer", DemoScene(childKeys: ", \"layer\": \"Nope\""), ["object 'Child' field 'layer'", "no layer is named 'Nope'"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Broken_scene_fails_naming_file_object_and_field_and_leaves_nothing_loaded(string why, string sceneText, string[] expected)
+    {
+        var before = SceneManager.ActiveScene;
+        var path = _files.Write("demo.scene.json", sceneText);
+
+        var error = Assert.Throws<SerializationException>(() => SceneLoader.Load(path));
+
+        Assert.True(error.Message.Contains(expected[0].StartsWith("broken") ? "broken.asset.json" : "demo.scene.json"), why);
+        foreach (var part in expected) Assert.Contains(part, error.Message);
+        Assert.Empty(SceneManager.GetAllSceneObjects());
+        Assert.Equal([before], SceneManager.LoadedScenes);
+        Assert.Same(before, SceneManager.ActiveScene);
+        Assert.Equal(0, WalkerFixture.CreatedCount);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine.Tests.Serialization.Fixtures;
+
+[Serializable]
+public struct IdleRange
+{
+    public float min;
+    public float max;
+}
