@@ -8,17 +8,37 @@ namespace Bench.BRG;
 /// <summary>Meshes, materials, camera and scattered instance data for the benchmarks.</summary>
 static class BenchScene
 {
-    public static Mesh MakeMesh(string name) => new() { Name = name };
+    static readonly Shader BenchShader = Shader.FromSource("""
+        shader BRG/Test
+        pass Forward
+        [vertex]
+        void main() { gl_Position = vec4(0.0); }
+        [end]
+        [fragment]
+        out vec4 color;
+        void main() { color = vec4(1.0); }
+        [end]
+        """, "brg-test.shader");
 
-    public static Material MakeMaterial(string name) => new(Shader.Find("BRG/InstancedLit")!) { Name = name };
+    public static Mesh MakeMesh(string name)
+    {
+        var mesh = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        mesh.Name = name;
+        return mesh;
+    }
+
+    public static Material MakeMaterial(string name) => new(BenchShader) { Name = name };
 
     /// <summary>A camera high above the field's centre looking down, seeing about half of it.</summary>
     public static Camera MakeCamera()
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
-        Camera.Main = camera;
-        camera.WorldToCameraMatrix = Matrix4x4.CreateLookAt(new Vector3(0, 500, 0), Vector3.Zero, Vector3.UnitZ);
-        camera.ProjectionMatrix = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 2, 2f, 0.3f, 2000f);
+        camera.IsMainCamera = true;
+        camera.Transform.Position = new Vector3(0, 500, 0);
+        camera.Transform.Rotation = QuaternionUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        camera.FieldOfView = 90f;
+        camera.FarClipPlane = 2000f;
+        camera.Rect = new RectF(0, 0, 1, 1280f / 720f / 2f);
         return camera;
     }
 

@@ -18,9 +18,41 @@ public class BrgWorld : IDisposable
 
     public void Dispose() => Log.Dispose();
 
-    protected static Mesh MakeMesh(string name = "mesh") => new() { Name = name };
+    static readonly Shader TestShader = Shader.FromSource("""
+        shader BRG/Test
+        pass Forward
+        [vertex]
+        void main() { gl_Position = vec4(0.0); }
+        [end]
+        [fragment]
+        out vec4 color;
+        void main() { color = vec4(1.0); }
+        [end]
+        """, "brg-test.shader");
 
-    protected static Material MakeMaterial(string name = "material") => new(Shader.Find("BRG/InstancedLit")!) { Name = name };
+    protected static Mesh MakeMesh(string name = "mesh")
+    {
+        var mesh = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        mesh.Name = name;
+        return mesh;
+    }
+
+    protected static Material MakeMaterial(string name = "material") => new(TestShader) { Name = name };
+
+    /// <summary>The main camera at <paramref name="position"/> looking along +Z.</summary>
+    protected static Camera MakeMainCamera(Vector3 position = default, string name = "main camera")
+    {
+        var camera = MakeCamera(position, name);
+        camera.IsMainCamera = true;
+        return camera;
+    }
+
+    protected static Camera MakeCamera(Vector3 position, string name = "camera")
+    {
+        var camera = new SceneObject(name).AddComponent<Camera>();
+        camera.Transform.Position = position;
+        return camera;
+    }
 
     /// <summary>An expanded asset with one group per (mesh, material, count); instance c sits at (c, 0, 0), scale 1.</summary>
     protected static BRG_Data MakeData(params (Mesh? Mesh, Material? Material, int Count)[] groups)
@@ -58,7 +90,15 @@ public class BrgWorld : IDisposable
 
     protected IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
-    protected static IEnumerable<object> DrawsOf(Mesh mesh) => Graphics.Draws.Where(d => d.Item1 == mesh).Cast<object>();
+    protected static IEnumerable<IndirectDraw> DrawsOf(Mesh mesh) => Graphics.QueuedIndirectDraws.Where(d => d.Mesh == mesh);
+
+    /// <summary>The five argument words of the entry's indirect-arguments buffer.</summary>
+    protected static uint[] ArgsOf(int entry)
+    {
+        var args = new uint[5];
+        Manager.ArgsBuffer(entry)!.GetData<uint>(args);
+        return args;
+    }
 
     protected static void Frame() => PlayerLoop.Current.RunFrame(1f / 60f);
 }

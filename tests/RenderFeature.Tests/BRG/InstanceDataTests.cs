@@ -1,6 +1,7 @@
 using System.Numerics;
 using BRG;
 using Engine;
+using Engine.Serialization;
 
 namespace RenderFeature.Tests.BRG;
 
@@ -92,5 +93,19 @@ public sealed class InstanceDataTests : BrgWorld
         Assert.Same(asset.positions, collections[0].positions);
         Assert.Same(asset.targetMesh, collections[0].targetMesh);
         Assert.Null(collections[1].positions);
+    }
+
+    [Fact]
+    public void Stored_formats_keep_their_field_order_and_handler_defaults()
+    {
+        Assert.Equal(["totalInstanceCount", "serializedData"], StoredFields.NamesOf(typeof(BRG_Data)));
+        Assert.Equal(["meshes", "materials", "prefabs", "instanceCounts", "positions", "scales", "rotations"],
+            StoredFields.NamesOf(typeof(BRG_Data.SerializedData)));
+        Assert.Equal(["brgData", "enableFrustumCulling", "useCameraOverride", "cameraOverride", "_minInstancesPerBatch",
+            "showFrustumDebug", "visibleInstanceColor", "culledInstanceColor", "debugInstanceSize", "_needUpdatePos",
+            "_moveOffset", "hasInitializedPosition"], StoredFields.NamesOf(typeof(BRG_Handler)).Where(n => n != "Name" && n != "Enabled"));
+        var handler = MakeHandler(null);
+        Assert.Equal((64, 0.5f), (handler._minInstancesPerBatch, handler.debugInstanceSize));
+        Assert.Equal((new Color(0, 1, 0, 0.3f), new Color(1, 0, 0, 0.3f)), (handler.visibleInstanceColor, handler.culledInstanceColor));
     }
 }

@@ -66,6 +66,7 @@ public sealed class RegistryTests : BrgWorld
     [Fact]
     public void A_zero_count_group_makes_an_entry_without_buffers_that_errors_each_frame_and_draws_nothing()
     {
+        MakeMainCamera();
         var (mesh, material) = (MakeMesh(), MakeMaterial());
         var handler = MakeHandler(MakeData((mesh, material, 0)));
         handler.ForceReinitialize();
