@@ -128,9 +128,10 @@ public static class SceneManager
                 throw new InvalidOperationException($"only a root object can survive scene loads, and '{obj.Name}' has a parent");
             _persistent ??= new Scene(PersistentSceneName);
             if (obj.Scene == _persistent) return;
-            obj.Scene.RemoveRoot(obj);
+            var from = obj.Scene;
+            from.RemoveRoot(obj);
             _persistent.AddRoot(obj);
-            obj.Scene.MoveHierarchy(obj.Transform, _persistent);
+            from.MoveHierarchy(obj.Transform, _persistent);
         }
     }
 }

@@ -78,6 +78,11 @@ static class DeviceChecks
             throw new ArgumentException($"Viewport {viewport} has a negative size", nameof(viewport));
     }
 
+    public static void HasColor(FramebufferHandle framebuffer, bool hasColor, string operation)
+    {
+        if (!hasColor) throw new InvalidOperationException($"{operation}: {framebuffer} has no colour texture");
+    }
+
     public static void ReadArea(FramebufferHandle framebuffer, Viewport area, int width, int height, int byteCount)
     {
         if (area.X < 0 || area.Y < 0 || area.Width < 0 || area.Height < 0 || area.X + area.Width > width || area.Y + area.Height > height)

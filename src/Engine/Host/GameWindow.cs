@@ -9,11 +9,12 @@ namespace Engine.Host;
 /// A native window with an OpenGL 4.5 core context, its input and a 2D overlay. One frame:
 /// <see cref="BeginFrame"/>; render through <see cref="Device"/> into an offscreen framebuffer;
 /// <see cref="Present"/> it; overlay drawing (text, rectangles, lines); optionally <see cref="SaveScreenshot"/>;
-/// <see cref="EndFrame"/>. Only one window can be open at a time.
+/// <see cref="EndFrame"/>. Device drawing comes before overlay drawing within a frame. Only one window can be open at a time.
 /// </summary>
 public sealed unsafe class GameWindow : IInputSource, IDisposable
 {
     bool _disposed;
+    bool _deviceOwnsContext;
 
     public GameWindow(int width, int height, string title, bool resizable = false)
     {
@@ -49,6 +50,7 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
         Rlgl.DrawRenderBatchActive();
         Device.WindowSize = (Width, Height);
         Device.ForgetState();
+        _deviceOwnsContext = true;
     }
 
     /// <summary>
@@ -58,32 +60,43 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     public void Present(FramebufferHandle image)
     {
         Device.BlitFramebuffer(image, FramebufferHandle.Window, Engine.Device.TextureFilter.Bilinear);
-        RaylibGlState.Restore(Device.Gl, Width, Height);
+        HandContextToOverlay();
     }
 
     /// <summary>Text at a pixel position from the top left, in the built-in font.</summary>
-    public void DrawText(string text, Vector2 position, int fontSize, Color color) =>
+    public void DrawText(string text, Vector2 position, int fontSize, Color color)
+    {
+        HandContextToOverlay();
         Utf8Text.With(text, (position, fontSize, color: Convert(color)), static (utf8, s) =>
         {
             Raylib.DrawText(utf8, (int)s.position.X, (int)s.position.Y, s.fontSize, s.color);
             return 0;
         });
+    }
 
     /// <summary>Width in pixels that <see cref="DrawText"/> gives the text.</summary>
     public int MeasureText(string text, int fontSize) =>
         Utf8Text.With(text, fontSize, static (utf8, size) => Raylib.MeasureText(utf8, size));
 
-    public void DrawRectangle(RectF rect, Color color) =>
+    public void DrawRectangle(RectF rect, Color color)
+    {
+        HandContextToOverlay();
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Convert(color));
+    }
 
     /// <summary>A line between pixel positions from the top left (gizmos are projected by the caller).</summary>
-    public void DrawLine(Vector2 from, Vector2 to, Color color) => Raylib.DrawLineV(from, to, Convert(color));
+    public void DrawLine(Vector2 from, Vector2 to, Color color)
+    {
+        HandContextToOverlay();
+        Raylib.DrawLineV(from, to, Convert(color));
+    }
 
     /// <summary>Writes what the window shows now, overlay included, as a PNG; call before <see cref="EndFrame"/>.</summary>
     public void SaveScreenshot(string pngPath)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (directory != null) Directory.CreateDirectory(directory);
+        HandContextToOverlay();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -97,7 +110,11 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     }
 
     /// <summary>Draws the overlay, shows the frame and polls input for the next one.</summary>
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        HandContextToOverlay();
+        Raylib.EndDrawing();
+    }
 
     public bool IsKeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)key);
 
@@ -119,6 +136,13 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
         _disposed = true;
         Device.Dispose();
         Raylib.CloseWindow();
+    }
+
+    void HandContextToOverlay()
+    {
+        if (!_deviceOwnsContext) return;
+        _deviceOwnsContext = false;
+        RaylibGlState.Restore(Device.Gl, Width, Height);
     }
 
     static RaylibColor Convert(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));

@@ -30,6 +30,7 @@ static class BuiltInConverters
             (w, color, _) => FloatTuple.Write(w, color.R, color.G, color.B, color.A));
         ValueConverters.Register(ReadMatrix, (w, m, _) => FloatTuple.Write(w,
             m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44));
+        ValueConverters.Register(ReadLayerMask, (w, mask, _) => w.WriteNumberValue(mask.Value));
         ValueConverters.Register(ReadBounds, (w, b, c) =>
         {
             w.WriteStartObject();
@@ -50,6 +51,23 @@ static class BuiltInConverters
     {
         var v = FloatTuple.Read(json, context, s_matrix);
         return new Matrix4x4(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9], v[10], v[11], v[12], v[13], v[14], v[15]);
+    }
+
+    /// <summary>The mask's 32-bit number, or a list of layer names.</summary>
+    static LayerMask ReadLayerMask(JsonElement json, ReadContext context)
+    {
+        if (json.ValueKind == JsonValueKind.Number) return (int)(json.TryGetUInt32(out uint bits) ? bits : (uint)(int)JsonNumbers.ReadInteger(typeof(int), json, context));
+        if (json.ValueKind != JsonValueKind.Array) throw context.Error($"expected a layer mask number or a list of layer names, got {JsonNumbers.Describe(json)}");
+        int mask = 0, index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            var itemContext = context.Element(index++);
+            int layer = item.ValueKind == JsonValueKind.String ? Layers.NameToLayer(item.GetString()!)
+                : throw itemContext.Error($"expected a layer name, got {JsonNumbers.Describe(item)}");
+            if (layer < 0) throw itemContext.Error($"no layer is named '{item.GetString()}'");
+            mask |= 1 << layer;
+        }
+        return mask;
     }
 
     static Bounds ReadBounds(JsonElement json, ReadContext context)

@@ -18,6 +18,12 @@ static class FileKeys
     public const string Position = "position";
     public const string Rotation = "rotation";
     public const string Scale = "scale";
+    public const string RectTransform = "rectTransform";
+    public const string AnchorMin = "anchorMin";
+    public const string AnchorMax = "anchorMax";
+    public const string AnchoredPosition = "anchoredPosition";
+    public const string SizeDelta = "sizeDelta";
+    public const string Pivot = "pivot";
     public const string Components = "components";
     public const string Enabled = "enabled";
 }

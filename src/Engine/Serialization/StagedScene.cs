@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using static Engine.Serialization.FileKeys;
 
@@ -11,8 +10,7 @@ namespace Engine.Serialization;
 sealed class StagedScene : IDisposable
 {
     static readonly string[] s_sceneKeys = [FileKeys.Name, FileKeys.AdditiveScenes, Objects];
-    static readonly string[] s_objectKeys = [Id, FileKeys.Name, Layer, Active, Parent, FileKeys.Transform, Components];
-    static readonly string[] s_transformKeys = [Position, Rotation, Scale];
+    static readonly string[] s_objectKeys = [Id, FileKeys.Name, Layer, Active, Parent, FileKeys.Transform, RectTransform, Components];
     static readonly string[] s_componentKeys = [FileKeys.Type, Id, Enabled, Fields];
 
     sealed record StagedObject(SceneObject Object, bool Active);
@@ -73,7 +71,7 @@ sealed class StagedScene : IDisposable
             entries.Add(CreateObject(json));
         }
         foreach (var (obj, json, objectContext) in entries) SetParent(obj, json, objectContext);
-        foreach (var (obj, json, objectContext) in entries) SetTransform(obj, json, objectContext);
+        foreach (var (obj, json, objectContext) in entries) TransformReader.Read(obj, json, objectContext);
         foreach (var (obj, json, objectContext) in entries) AddComponents(obj, json, objectContext);
     }
 
@@ -138,7 +136,7 @@ sealed class StagedScene : IDisposable
         var context = new ReadContext(FullPath, $"object '{name}'", scene: null);
         JsonMembers.CheckKeys(json, context, s_objectKeys);
 
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, rectTransform: TransformReader.IsRect(json, context));
         obj.Scene.RemoveRoot(obj);
         _holding.AddRoot(obj);
         obj.SetActive(false);
@@ -179,29 +177,6 @@ sealed class StagedScene : IDisposable
         catch (InvalidOperationException e) { throw context.Member(Parent).Error(e.Message); }
     }
 
-    static void SetTransform(SceneObject obj, JsonElement json, ReadContext objectContext)
-    {
-        if (JsonMembers.Optional(json, FileKeys.Transform) is not { } transform) return;
-        var context = objectContext.Member(FileKeys.Transform);
-        JsonMembers.RequireObject(transform, context, "a transform");
-        JsonMembers.CheckKeys(transform, context, s_transformKeys);
-        if (JsonMembers.Optional(transform, Position) is { } position)
-            obj.Transform.LocalPosition = BuiltInConverters.ReadVector3(position, context.Member(Position));
-        if (JsonMembers.Optional(transform, Rotation) is { } rotation)
-            obj.Transform.LocalRotation = ReadRotation(rotation, context.Member(Rotation));
-        if (JsonMembers.Optional(transform, Scale) is { } scale)
-            obj.Transform.LocalScale = BuiltInConverters.ReadVector3(scale, context.Member(Scale));
-    }
-
-    /// <summary>Three numbers are Euler angles in degrees (about Z, then X, then Y); four are a quaternion x, y, z, w.</summary>
-    static Quaternion ReadRotation(JsonElement json, ReadContext context)
-    {
-        bool euler = json.ValueKind == JsonValueKind.Array ? json.GetArrayLength() == 3 : !json.TryGetProperty("w", out _);
-        if (euler) return EulerAngles3.ToQuaternion(BuiltInConverters.ReadVector3(json, context));
-        var q = (Quaternion)ValueReader.Read(typeof(Quaternion), json, null, context)!;
-        return q.LengthSquared() > 0 ? Quaternion.Normalize(q) : Quaternion.Identity;
-    }
-
     void AddComponents(SceneObject obj, JsonElement json, ReadContext objectContext)
     {
         if (JsonMembers.Optional(json, Components) is not { } list) return;
@@ -230,7 +205,7 @@ sealed class StagedScene : IDisposable
         try { type = TypeRegistry.FindComponent(typeName); }
         catch (KeyNotFoundException e) { throw context.Member(FileKeys.Type).Error(e.Message); }
         if (typeof(Engine.Transform).IsAssignableFrom(type))
-            throw context.Member(FileKeys.Type).Error($"the transform is set by the object's \"{FileKeys.Transform}\" key");
+            throw context.Member(FileKeys.Type).Error($"the transform is set by the object's \"{FileKeys.Transform}\" or \"{RectTransform}\" key");
         return type;
     }
 

@@ -101,6 +101,9 @@ public class RecordingDeviceTests
         Assert.Throws<ArgumentException>(() => _device.SetStorageBuffer(program, "_PositionBuffer", vertices));
         Assert.Throws<ArgumentException>(() => _device.CreateTexture(new TextureDescriptor(8, 8, TextureFormat.Rgba8, DepthCompare: true)));
         Assert.Throws<InvalidOperationException>(() => _device.Draw(new DrawIndexed(new ProgramHandle(mesh.Id), mesh, 3)));
+        var shadowMap = _device.CreateFramebuffer(TextureHandle.None, _device.CreateTexture(new TextureDescriptor(8, 8, TextureFormat.Depth16)));
+        Assert.Contains("has no colour texture", Assert.Throws<InvalidOperationException>(() => _device.ReadPixels(shadowMap, new Viewport(0, 0, 1, 1), new byte[4])).Message);
+        Assert.Throws<ArgumentException>(() => _device.CreateFramebuffer(_device.CreateTexture(new TextureDescriptor(8, 8)), _device.CreateTexture(new TextureDescriptor(4, 4, TextureFormat.Depth24))));
     }
 
     [Fact]

@@ -40,6 +40,34 @@ public sealed class GameWindowTests(OpenGLWindowFixture fixture)
         }
     }
 
+    [Fact]
+    public void Overlay_drawing_takes_the_context_back_without_a_present()
+    {
+        var window = fixture.Window;
+        var path = Path.Combine(Path.GetTempPath(), $"engine-overlay-{Environment.ProcessId}.png");
+        using var offscreen = new OffscreenTarget(window.Device, 16, 16);
+
+        window.BeginFrame();
+        window.Device.SetRenderTarget(offscreen.Framebuffer);
+        window.Device.SetViewport(new Viewport(0, 0, 4, 4));
+        window.Device.Clear(ClearFlags.All, Color.Black);
+        window.DrawRectangle(new RectF(0, 0, 160, 120), Color.Red);
+        window.SaveScreenshot(path);
+        window.EndFrame();
+
+        var screenshot = Raylib.LoadImage(path);
+        try
+        {
+            AssertColor(screenshot, 80, 60, 255, 0, 0);
+            AssertColor(screenshot, 150, 110, 255, 0, 0);
+        }
+        finally
+        {
+            Raylib.UnloadImage(screenshot);
+            File.Delete(path);
+        }
+    }
+
     static void AssertColor(Image image, int x, int y, byte r, byte g, byte b)
     {
         var color = Raylib.GetImageColor(image, x, y);

@@ -37,6 +37,7 @@ public sealed class SceneLoaderTests : IDisposable
                     "basis": [1,0,0,0, 0,1,0,0, 0,0,1,0, 5,6,7,1],
                     "area": { "center": [0, 1, 0], "extents": [2, 2, 2] },
                     "samples": [0.5, "NaN", "-Infinity"],
+                    "blockers": ["UI", "Water"],
                     "target": { "ref": "target" },
                     "follow": { "ref": "world" },
                     "anchor": { "ref": "target" },
@@ -47,6 +48,7 @@ public sealed class SceneLoaderTests : IDisposable
             { "name": "Sleeper", "active": false, "components": [
                 { "type": "Engine.Tests.Serialization.Fixtures.WalkerFixture", "enabled": false,
                   "fields": { "settings": { "asset": "assets/settings.asset.json" } } } ] },
+            { "name": "Panel", "parent": "world", "rectTransform": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-20, -10], "pivot": [0, 1] } },
             { "name": "Heavy", "components": [ { "type": "TargetFixture", "id": "heavy", "fields": { "weight": 7 } } ] }
           ]
         }
@@ -67,6 +69,9 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(new Vector3(12, 4, 6), player.Transform.Position);
         Assert.Equal(90f, player.Transform.LocalEulerAngles.Y, 3);
 
+        var panel = Assert.IsType<Engine.UI.RectTransform>(world.Transform.GetChild(1));
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(-20, -10), Vector2.UnitY), (panel.AnchorMin, panel.AnchorMax, panel.SizeDelta, panel.Pivot));
+
         var walker = player.GetComponent<WalkerFixture>()!;
         var target = scene.RootObjects[1].GetComponent<TargetFixture>()!;
         Assert.Equal("speed 4.5, target Target, level 2", walker.SeenWhenCreated);
@@ -81,6 +86,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(new Vector3(5, 6, 7), walker.basis.Translation);
         Assert.Equal(new Bounds(Vector3.UnitY, new Vector3(2)), walker.area);
         Assert.Equal([0.5f, float.NaN, float.NegativeInfinity], walker.samples);
+        Assert.Equal((1 << 5) | (1 << 4), walker.blockers.Value);
         Assert.Same(target, walker.target);
         Assert.Same(world, walker.follow);
         Assert.Same(target.Transform, walker.anchor);

@@ -183,7 +183,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             throw new InvalidOperationException($"Framebuffer over colour {color} and depth {depth} is incomplete: {status}");
         }
         var id = _nextId++;
-        _framebuffers.Add(id, new GlFramebuffer(name, width, height));
+        _framebuffers.Add(id, new GlFramebuffer(name, width, height, colorTexture != null));
         return new FramebufferHandle(id);
     }
 
@@ -318,6 +318,8 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
 
     public void BlitFramebuffer(FramebufferHandle source, FramebufferHandle destination, TextureFilter filter)
     {
+        DeviceChecks.HasColor(source, HasColor(source), nameof(BlitFramebuffer));
+        DeviceChecks.HasColor(destination, HasColor(destination), nameof(BlitFramebuffer));
         var (sourceWidth, sourceHeight) = FramebufferSize(source, nameof(BlitFramebuffer));
         var (width, height) = FramebufferSize(destination, nameof(BlitFramebuffer));
         Gl.BlitNamedFramebuffer(FramebufferName(source), FramebufferName(destination),
@@ -335,6 +337,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     public void ReadPixels(FramebufferHandle framebuffer, Viewport area, Span<byte> rgba)
     {
         var (width, height) = FramebufferSize(framebuffer, nameof(ReadPixels));
+        DeviceChecks.HasColor(framebuffer, HasColor(framebuffer), nameof(ReadPixels));
         DeviceChecks.ReadArea(framebuffer, area, width, height, rgba.Length);
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, FramebufferName(framebuffer));
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
@@ -396,6 +399,9 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
 
     uint FramebufferName(FramebufferHandle framebuffer) =>
         framebuffer.IsWindow ? 0 : _framebuffers.Get(framebuffer.Id, "Bind").Name;
+
+    bool HasColor(FramebufferHandle framebuffer) =>
+        framebuffer.IsWindow || _framebuffers.Get(framebuffer.Id, "Bind").HasColor;
 
     (int Width, int Height) FramebufferSize(FramebufferHandle framebuffer, string operation)
     {

@@ -9,6 +9,7 @@ sealed class RecordedResource(ResourceKind kind, int id, string description)
     public TextureDescriptor Texture { get; init; }
     public BufferDescriptor Buffer { get; init; }
     public (int Width, int Height) FramebufferSize { get; init; }
+    public bool FramebufferHasColor { get; init; }
     public byte[] Bytes { get; init; } = [];
 
     public override string ToString() => $"{Kind} {Id} ({Description})";

@@ -113,6 +113,7 @@ public sealed class RecordingDevice : IGraphicsDevice
         return new FramebufferHandle(Add(new RecordedResource(ResourceKind.Framebuffer, _nextId, $"colour {color.Id}, depth {depth.Id}")
         {
             FramebufferSize = size,
+            FramebufferHasColor = !color.IsNone,
         }));
     }
 
@@ -211,8 +212,8 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void BlitFramebuffer(FramebufferHandle source, FramebufferHandle destination, TextureFilter filter)
     {
-        FramebufferSize(source, nameof(BlitFramebuffer));
-        FramebufferSize(destination, nameof(BlitFramebuffer));
+        DeviceChecks.HasColor(source, HasColor(source, nameof(BlitFramebuffer)), nameof(BlitFramebuffer));
+        DeviceChecks.HasColor(destination, HasColor(destination, nameof(BlitFramebuffer)), nameof(BlitFramebuffer));
         if (RecordsCalls) _calls.Add(new BlitFramebufferCall(source, destination, filter));
     }
 
@@ -226,6 +227,7 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void ReadPixels(FramebufferHandle framebuffer, Viewport area, Span<byte> rgba)
     {
+        DeviceChecks.HasColor(framebuffer, HasColor(framebuffer, nameof(ReadPixels)), nameof(ReadPixels));
         var (width, height) = FramebufferSize(framebuffer, nameof(ReadPixels));
         DeviceChecks.ReadArea(framebuffer, area, width, height, rgba.Length);
         rgba[..(area.Width * area.Height * 4)].Clear();
@@ -277,6 +279,9 @@ public sealed class RecordingDevice : IGraphicsDevice
             throw new InvalidOperationException($"{operation}: {released.Kind} {id} ({released.Description}) was released");
         throw new InvalidOperationException($"{operation}: {kind} {id} was never created on this device");
     }
+
+    bool HasColor(FramebufferHandle framebuffer, string operation) =>
+        framebuffer.IsWindow || Get(ResourceKind.Framebuffer, framebuffer.Id, operation).FramebufferHasColor;
 
     (int Width, int Height) FramebufferSize(FramebufferHandle framebuffer, string operation) =>
         framebuffer.IsWindow ? WindowSize : Get(ResourceKind.Framebuffer, framebuffer.Id, operation).FramebufferSize;

@@ -18,6 +18,7 @@ public sealed class WalkerFixture : Component
     public Matrix4x4 basis = Matrix4x4.Identity;
     public Bounds area;
     public float[] samples = [];
+    public LayerMask blockers;
     public TargetFixture? target;
     public SceneObject? follow;
     public Transform? anchor;

@@ -1,0 +1,6 @@
+using Engine.Volumes;
+
+namespace RenderFeature;
+
+public sealed class TiltShiftBlurDownsampleModeParameter(TiltShiftBlurDownsampleMode value, bool overrideState = false)
+    : EnumParameter<TiltShiftBlurDownsampleMode>(value, overrideState);

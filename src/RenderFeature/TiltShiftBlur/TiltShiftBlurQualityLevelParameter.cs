@@ -1,0 +1,6 @@
+using Engine.Volumes;
+
+namespace RenderFeature;
+
+public sealed class TiltShiftBlurQualityLevelParameter(TiltShiftBlurQualityLevel value, bool overrideState = false)
+    : EnumParameter<TiltShiftBlurQualityLevel>(value, overrideState);
