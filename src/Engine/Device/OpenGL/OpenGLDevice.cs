@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Silk.NET.OpenGL;
 
 namespace Engine.Device;
@@ -25,6 +24,9 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     public OpenGLDevice(Func<string, nint> getProcAddress)
     {
         Gl = GL.GetApi(getProcAddress);
+        var version = (Gl.GetInteger(GetPName.MajorVersion), Gl.GetInteger(GetPName.MinorVersion));
+        if (version.CompareTo((4, 5)) < 0)
+            throw new NotSupportedException($"The OpenGL device needs OpenGL 4.5; the current context is {Gl.GetStringS(StringName.Version)}");
         Info = GlDeviceInfo.Query(Gl, getProcAddress);
         _emptyVertexArray = Gl.CreateVertexArray();
         ForgetState();
