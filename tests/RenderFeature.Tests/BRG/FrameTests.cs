@@ -1,0 +1,155 @@
+using System.Numerics;
+using BRG;
+using Engine;
+using Engine.Rendering;
+
+namespace RenderFeature.Tests.BRG;
+
+public sealed class FrameTests : BrgWorld
+{
+    static Vector3[] PositionsOf(int entry, int count)
+    {
+        var positions = new Vector3[count];
+        Manager.PositionBuffer(entry)!.GetData<Vector3>(positions);
+        return positions;
+    }
+
+    [Fact]
+    public void Each_entry_gets_one_indirect_draw_of_its_visible_instances_in_registry_order_at_each_offset()
+    {
+        MakeMainCamera();
+        var (mesh, material) = (MakeMesh(), MakeMaterial());
+        var first = MakeHandler(MakeData((mesh, material, 2)), "first");
+        first.Transform.Position = new Vector3(0, 100, 0);
+        var hidden = MakeHandler(MakeData((mesh, material, 4)), "hidden");
+        var last = MakeHandler(MakeData((mesh, material, 3)), "last");
+        last.Transform.Position = new Vector3(0, 0, 50);
+        first.ForceReinitialize();
+        hidden.ForceReinitialize();
+        hidden.Enabled = false;
+        Manager.RegisterHandler(hidden);
+        last.ForceReinitialize();
+
+        Frame();
+
+        var draw = Assert.Single(Graphics.QueuedIndirectDraws);
+        Assert.Equal((mesh, 0, material, 0, (Camera?)null), (draw.Mesh, draw.SubMeshIndex, draw.Material, draw.Layer, draw.Camera));
+        Assert.Equal(new Bounds(Vector3.Zero, new Vector3(5000)), draw.Bounds);
+        Assert.Equal((ShadowCastingMode.On, true, LightProbeUsage.BlendProbes, 0), (draw.CastShadows, draw.ReceiveShadows, draw.LightProbeUsage, draw.ArgumentsOffset));
+        Assert.Same(Manager.ArgsBuffer(0), draw.Arguments);
+        var subMesh = mesh.GetSubMesh(0);
+        Assert.Equal([(uint)subMesh.IndexCount, 5u, (uint)subMesh.IndexStart, (uint)subMesh.BaseVertex, 0u], ArgsOf(0));
+        Assert.Equal([new(0, 100, 0), new(1, 100, 0), new(0, 0, 50), new(1, 0, 50), new(2, 0, 50)], PositionsOf(0, 5));
+        Assert.Same(Manager.PositionBuffer(0), material.GetBuffer("_PositionBuffer"));
+    }
+
+    [Fact]
+    public void Culling_uses_the_override_camera_for_its_handler_and_the_main_camera_for_others()
+    {
+        MakeMainCamera();
+        var behind = MakeCamera(Vector3.Zero, "behind");
+        behind.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var (mesh, material) = (MakeMesh(), MakeMaterial());
+        BRG_Handler Handler(string name)
+        {
+            var data = MakeData((mesh, material, 2));
+            data.serializedData.positions = [new Vector3(0, 0, 20), new Vector3(0, 0, -20)];
+            return MakeHandler(data, name, culling: true);
+        }
+        var overridden = Handler("overridden");
+        overridden.useCameraOverride = true;
+        overridden.cameraOverride = behind;
+        var plain = Handler("plain");
+        overridden.ForceReinitialize();
+        plain.ForceReinitialize();
+
+        Frame();
+
+        Assert.Equal([false, true], Manager.RecordOf(overridden)!.visibility.AsSpan().ToArray());
+        Assert.Equal([true, false], Manager.RecordOf(plain)!.visibility.AsSpan().ToArray());
+        Assert.Equal(2u, ArgsOf(0)[1]);
+        Assert.Equal([new(0, 0, -20), new(0, 0, 20)], PositionsOf(0, 2));
+    }
+
+    [Fact]
+    public void Without_a_main_camera_every_frame_warns_and_draws_nothing()
+    {
+        var mesh = MakeMesh();
+        MakeHandler(MakeData((mesh, MakeMaterial(), 3))).ForceReinitialize();
+
+        Frame();
+        Frame();
+
+        Assert.Equal(["[BRG] No main camera found!", "[BRG] No main camera found!"], Warnings);
+        Assert.Empty(Graphics.QueuedIndirectDraws);
+    }
+
+    [Fact]
+    public void Entry_with_no_visible_instance_is_still_drawn_with_count_0_and_keeps_its_buffer_contents()
+    {
+        MakeMainCamera();
+        var mesh = MakeMesh();
+        var handler = MakeHandler(MakeData((mesh, MakeMaterial(), 2)), culling: true);
+        handler.ForceReinitialize();
+        handler.Transform.Position = new Vector3(0, 0, 10);
+        handler._needUpdatePos = true;
+        Frame();
+        var before = PositionsOf(0, 2);
+
+        handler.Transform.Position = new Vector3(0, 0, -500);
+        Frame();
+
+        Assert.Equal(0u, ArgsOf(0)[1]);
+        Assert.Single(DrawsOf(mesh));
+        Assert.Equal(before, PositionsOf(0, 2));
+        Assert.Equal(new Vector3(0, 0, 10), before[0]);
+    }
+
+    [Fact]
+    public void Buffers_grow_to_exactly_the_visible_count_and_do_not_shrink()
+    {
+        MakeMainCamera();
+        var (p, q, material) = (MakeMesh("p"), MakeMesh("q"), MakeMaterial());
+        var data = MakeData((p, material, 2), (q, material, 2));
+        var handler = MakeHandler(data);
+        handler.ForceReinitialize();
+        Assert.Equal(2, Manager.PositionBuffer(0)!.Count);
+
+        // The asset now names p for all four instances, without registering again.
+        data.serializedData.meshes = [p, p];
+        data.BuildRuntimeData();
+        Frame();
+
+        Assert.Equal(4, Manager.PositionBuffer(0)!.Count);
+        Assert.Same(Manager.PositionBuffer(0), material.GetBuffer("_PositionBuffer"));
+        Assert.Equal(4u, ArgsOf(0)[1]);
+
+        data.serializedData.meshes = [p, q];
+        data.BuildRuntimeData();
+        Frame();
+        Assert.Equal(4, Manager.PositionBuffer(0)!.Count);
+        Assert.Equal(2u, ArgsOf(0)[1]);
+    }
+
+    [Fact]
+    public void Offset_is_refreshed_each_frame_only_when_the_handler_asks_for_it()
+    {
+        MakeMainCamera();
+        var fixedOffset = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 1)), "fixed");
+        var following = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 1)), "following");
+        following._needUpdatePos = true;
+        fixedOffset.ForceReinitialize();
+        following.ForceReinitialize();
+
+        Frame();
+        Assert.True(following.hasInitializedPosition && Manager.RecordOf(following)!.hasInitializedPosition);
+        Assert.False(fixedOffset.hasInitializedPosition);
+
+        fixedOffset.Transform.Position = following.Transform.Position = new Vector3(1, 2, 3);
+        Frame();
+
+        Assert.Equal(Vector3.Zero, Manager.RecordOf(fixedOffset)!.moveOffset);
+        Assert.Equal(new Vector3(1, 2, 3), Manager.RecordOf(following)!.moveOffset);
+        Assert.Equal(new Vector3(1, 2, 3), PositionsOf(1, 1)[0]);
+    }
+}
