@@ -23,7 +23,7 @@ static class AssetFactory
     /// <summary>Reads an asset file. <paramref name="onCreated"/> sees the asset before its fields are set, so that references back to the file resolve to it.</summary>
     public static EngineObject ReadFile(string fullPath, Action<EngineObject> onCreated)
     {
-        var defaultName = DefaultName(fullPath);
+        var defaultName = JsonFile.BaseName(fullPath, ".asset");
         using var document = JsonFile.Parse(fullPath, $"asset '{defaultName}'");
         var root = document.RootElement;
         var fileContext = new ReadContext(fullPath, $"asset '{defaultName}'", scene: null);
@@ -32,15 +32,6 @@ static class AssetFactory
         var name = JsonMembers.OptionalString(root, FileKeys.Name, fileContext) ?? defaultName;
         var context = new ReadContext(fullPath, $"asset '{name}'", scene: null);
         return Create(ResolveType(root, context), name, root, context, onCreated);
-    }
-
-    /// <summary>"trees.asset.json" is named "trees".</summary>
-    public static string DefaultName(string path)
-    {
-        var name = Path.GetFileName(path);
-        foreach (var suffix in new[] { ".json", ".asset" })
-            if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) name = name[..^suffix.Length];
-        return name;
     }
 
     static Type ResolveType(JsonElement json, ReadContext context)

@@ -11,6 +11,15 @@ static class JsonFile
     /// <summary>An empty JSON object, handed to converters of assets that list no fields.</summary>
     public static JsonElement EmptyObject { get; } = JsonDocument.Parse("{}").RootElement;
 
+    /// <summary>The file name without ".json" and <paramref name="kind"/>: "trees.asset.json" gives "trees".</summary>
+    public static string BaseName(string path, string kind)
+    {
+        var name = Path.GetFileName(path);
+        foreach (var suffix in new[] { ".json", kind })
+            if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) name = name[..^suffix.Length];
+        return name;
+    }
+
     /// <param name="subject">What the file holds, for errors that happen outside any object of it.</param>
     public static JsonDocument Parse(string fullPath, string subject)
     {

@@ -46,7 +46,7 @@ sealed class StagedScene : IDisposable
 
     public static StagedScene Open(string fullPath)
     {
-        var defaultName = AssetFactory.DefaultName(fullPath).Replace(".scene", "", StringComparison.OrdinalIgnoreCase);
+        var defaultName = JsonFile.BaseName(fullPath, ".scene");
         var document = JsonFile.Parse(fullPath, $"scene '{defaultName}'");
         try { return new StagedScene(fullPath, defaultName, document); }
         catch
