@@ -10,6 +10,9 @@ readonly struct CopyBoundJob(NativeArray<Vector3> positions, NativeArray<Vector3
     {
         var p = positions[index];
         var s = scales[index];
-        output[index] = (byte)(BitConverter.SingleToInt32Bits(p.X + p.Y + p.Z + s.X + s.Y + s.Z) >> 23);
+        int bits = Bits(p.X) ^ Bits(p.Y) ^ Bits(p.Z) ^ Bits(s.X) ^ Bits(s.Y) ^ Bits(s.Z);
+        output[index] = (byte)bits;
     }
+
+    static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 }

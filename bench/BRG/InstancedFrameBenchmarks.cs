@@ -122,6 +122,14 @@ public class InstancedFrameBenchmarks
     public void CullingCopyBound() =>
         new CopyBoundJob(_copySourcePositions, _copySourceScales, _copyOutput).Schedule(InstanceCount, 64).Complete();
 
+    [Benchmark(OperationsPerInvoke = InstanceCount, Description = "Culling copy bound, one chunk per core")]
+    public void CullingCopyBoundChunked()
+    {
+        var job = new CopyBoundJob(_copySourcePositions, _copySourceScales, _copyOutput);
+        int chunk = (InstanceCount + Environment.ProcessorCount - 1) / Environment.ProcessorCount;
+        job.Schedule(InstanceCount, chunk).Complete();
+    }
+
     [Benchmark(OperationsPerInvoke = InstanceCount, Description = "Counting and packing")]
     public void CountingAndPacking()
     {

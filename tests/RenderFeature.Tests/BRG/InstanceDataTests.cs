@@ -2,6 +2,7 @@ using System.Numerics;
 using BRG;
 using Engine;
 using Engine.Serialization;
+using Engine.UI;
 
 namespace RenderFeature.Tests.BRG;
 
@@ -80,6 +81,28 @@ public sealed class InstanceDataTests : BrgWorld
         handler.Transform.Position = new Vector3(1, 2, 3);
         handler._moveOffset = new Vector3(10, 20, 30);
         Assert.Equal(new Vector3(11, 22, 33), handler.GetTotalOffset());
+    }
+
+    [Fact]
+    public void Under_a_canvas_a_rectangle_anchors_at_its_bottom_left_corner_and_a_plain_transform_at_its_position()
+    {
+        var canvas = new SceneObject("canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var rect = new SceneObject("rect", rectTransform: true);
+        rect.Transform.SetParent(canvas.Transform, false);
+        var onRect = rect.AddComponent<BRG_Handler>();
+        onRect._moveOffset = new Vector3(0, 0, 7);
+        var plain = new SceneObject("plain");
+        plain.Transform.SetParent(canvas.Transform, false);
+        plain.Transform.Position = new Vector3(3, 4, 5);
+        var onPlain = plain.AddComponent<BRG_Handler>();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)rect.Transform).GetWorldCorners(corners);
+
+        Assert.Equal(corners[0] + new Vector3(0, 0, 7), onRect.GetTotalOffset());
+        Assert.NotEqual(rect.Transform.Position, corners[0]);
+        Assert.Equal(new Vector3(3, 4, 5), onPlain.GetTotalOffset());
     }
 
     [Fact]

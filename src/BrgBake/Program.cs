@@ -1,0 +1,54 @@
+using System.Globalization;
+using BrgBake;
+using Engine;
+using Engine.Rendering;
+using Engine.Serialization;
+
+// Bakes instance data: brgbake OUT.asset.json --count N --seed S --area SIZE --group PRIMITIVE=MATERIAL.asset.json [--group ...]
+// Writes the BRG_Data asset and its binary sidecar (OUT.asset.bin) with the per-instance arrays.
+const string Usage = "usage: brgbake OUT.asset.json --count N --seed S --area SIZE --group PRIMITIVE=MATERIAL.asset.json [--group ...]";
+
+string? output = null;
+int count = 0, seed = 1;
+float area = 100f;
+var groups = new List<(string Mesh, string Material)>();
+try
+{
+    for (int i = 0; i < args.Length; i++)
+    {
+        string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--count": count = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--seed": seed = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--area": area = float.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--group":
+                var pair = Value().Split('=', 2);
+                if (pair.Length != 2) throw new ArgumentException($"--group {pair[0]}: expected PRIMITIVE=MATERIAL.asset.json");
+                groups.Add((pair[0], pair[1]));
+                break;
+            default:
+                if (output is not null || args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument '{args[i]}'");
+                output = args[i];
+                break;
+        }
+    }
+    if (output is null || groups.Count == 0) throw new ArgumentException("an output file and at least one --group are needed");
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine($"brgbake: {e.Message}\n{Usage}");
+    return 2;
+}
+
+PlayerLoop.Reset();
+var outputDirectory = Path.GetDirectoryName(Path.GetFullPath(output))!;
+var scatterGroups = groups.Select(g => new ScatterGroup(
+    Mesh.GetPrimitive(Enum.Parse<PrimitiveType>(g.Mesh, ignoreCase: true)),
+    AssetLoader.Load<Material>(Path.Combine(outputDirectory, g.Material)))).ToList();
+var data = InstanceScatter.Bake(JsonFileName(output), scatterGroups, count, area, seed);
+AssetWriter.Save(data, output);
+Console.WriteLine($"brgbake: wrote {count:N0} instances in {groups.Count} groups to {output}");
+return 0;
+
+static string JsonFileName(string path) => Path.GetFileName(path).Split('.')[0];
