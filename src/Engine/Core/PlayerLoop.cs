@@ -135,7 +135,7 @@ public sealed class PlayerLoop
 
     void Wake(Component c)
     {
-        if (!c.Created && Runs(c))
+        if (!c.Created && c.SceneObject.ActiveInHierarchy && Runs(c))
         {
             c.Created = true;
             c.OnCreate();
