@@ -8,16 +8,17 @@ namespace Engine;
 /// </summary>
 internal sealed class DelayedCalls
 {
-    readonly record struct Pending(Component Target, string Method, float DueTime);
+    readonly record struct Pending(Component Target, string Method, float DueTime, long Order);
 
     readonly List<Pending> _pending = [];
     readonly List<Pending> _due = [];
+    long _scheduled;
 
     public void Schedule(Component target, string methodName, float delaySeconds)
     {
         if (FindMethod(target.GetType(), methodName) is null)
             throw new MissingMethodException($"'{target.GetType().Name}' on '{target.Name}' has no parameterless operation '{methodName}'");
-        _pending.Add(new Pending(target, methodName, GameTime.Time + Math.Max(0f, delaySeconds)));
+        _pending.Add(new Pending(target, methodName, GameTime.Time + Math.Max(0f, delaySeconds), _scheduled++));
     }
 
     public bool IsPending(Component target, string methodName) =>
@@ -31,13 +32,16 @@ internal sealed class DelayedCalls
     public void RunDue(float now)
     {
         _due.Clear();
-        for (int i = _pending.Count - 1; i >= 0; i--)
-            if (_pending[i].DueTime <= now)
-            {
-                _due.Add(_pending[i]);
-                _pending.RemoveAt(i);
-            }
-        _due.Sort((a, b) => a.DueTime.CompareTo(b.DueTime));
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var call = _pending[i];
+            if (call.DueTime <= now) _due.Add(call);
+            else _pending[kept++] = call;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        // Earliest first; calls due at the same time run in the order they were asked for.
+        _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Order.CompareTo(b.Order));
         foreach (var call in _due)
             if (!call.Target.IsDestroyed) FindMethod(call.Target.GetType(), call.Method)!.Invoke(call.Target, null);
     }

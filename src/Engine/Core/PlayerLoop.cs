@@ -35,7 +35,7 @@ public sealed class PlayerLoop
     public bool IsQuitting { get; private set; }
 
     /// <summary>
-    /// Drops every scene, object and pending call, restores the default layer names, and starts a new game.
+    /// Drops every scene, object and pending call, restores the default layer names and frame rate, and starts a new game.
     /// Start-up hooks run before it returns, so before any scene of the new game loads.
     /// </summary>
     public static PlayerLoop Reset(bool playing = true)
@@ -43,6 +43,7 @@ public sealed class PlayerLoop
         var loop = new PlayerLoop { IsPlaying = playing };
         s_current = loop;
         Layers.ResetToDefaults();
+        Application.TargetFrameRate = -1;
         loop.Scenes = new SceneManager.State();
         StartupHooks.Run();
         return loop;
@@ -135,7 +136,7 @@ public sealed class PlayerLoop
 
     void Wake(Component c)
     {
-        if (!c.Created && Runs(c))
+        if (!c.Created && c.SceneObject.ActiveInHierarchy && Runs(c))
         {
             c.Created = true;
             c.OnCreate();

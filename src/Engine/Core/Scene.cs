@@ -37,8 +37,13 @@ public sealed class Scene
     /// <summary>Every object of the scene, depth first in child order, inactive ones included.</summary>
     public void CollectObjects(List<SceneObject> results)
     {
-        foreach (var root in _roots)
-            root.Transform.ForEachInHierarchy(t => results.Add(t.SceneObject));
+        foreach (var root in _roots) CollectHierarchy(root.Transform, results);
+    }
+
+    static void CollectHierarchy(Transform transform, List<SceneObject> results)
+    {
+        results.Add(transform.SceneObject);
+        foreach (var child in transform.Children) CollectHierarchy(child, results);
     }
 
     public override string ToString() => Name;

@@ -38,8 +38,16 @@ public static class SceneManager
     public static List<SceneObject> GetAllSceneObjects()
     {
         var results = new List<SceneObject>();
-        foreach (var scene in Loop.Scenes.AllWithPersistent()) scene.CollectObjects(results);
+        GetAllSceneObjects(results);
         return results;
+    }
+
+    /// <summary>Appends every scene object of the loaded scenes to <paramref name="results"/>, in the same order.</summary>
+    public static void GetAllSceneObjects(List<SceneObject> results)
+    {
+        var loaded = Loop.Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++) loaded[i].CollectObjects(results);
+        Loop.Scenes.Persistent?.CollectObjects(results);
     }
 
     /// <summary>All components of type <typeparamref name="T"/> in the loaded scenes.</summary>
@@ -71,6 +79,9 @@ public static class SceneManager
         public Scene Active { get; private set; }
 
         public IReadOnlyList<Scene> Loaded => _loaded;
+
+        /// <summary>The scene of the objects kept across loads, once one was kept.</summary>
+        public Scene? Persistent => _persistent;
 
         public IEnumerable<Scene> AllWithPersistent()
         {

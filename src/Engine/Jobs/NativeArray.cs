@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -36,11 +37,15 @@ public unsafe struct NativeArray<T> : IDisposable where T : unmanaged
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if ((uint)index >= (uint)Length)
-                throw new IndexOutOfRangeException($"index {index} is outside NativeArray<{typeof(T).Name}> of length {Length}");
+            if ((uint)index >= (uint)Length) ThrowOutside(index, Length);
             return ref _items[index];
         }
     }
+
+    // Kept out of the indexer so that the indexer stays small enough to inline in per-item loops.
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    static void ThrowOutside(int index, int length) =>
+        throw new IndexOutOfRangeException($"index {index} is outside NativeArray<{typeof(T).Name}> of length {length}");
 
     public readonly Span<T> AsSpan() => new(_items, Length);
 

@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 namespace Engine.Jobs;
 
 /// <summary>
-/// One scheduled parallel-for: batches of consecutive items handed out by an atomic counter to the
+/// One scheduled parallel-for: batches of consecutive items handed out through an atomic counter to the
 /// workers and to the thread that completes it. Instances are pooled per job type and reused.
 /// </summary>
 internal abstract class ParallelForWork
@@ -14,6 +14,7 @@ internal abstract class ParallelForWork
     int _nextBatch;
     int _unfinishedBatches;
     int _workersInside;
+    int _threads;
     ExceptionDispatchInfo? _failure;
 
     /// <summary>Changes each time the work completes, so that old handles see it as done.</summary>
@@ -25,8 +26,9 @@ internal abstract class ParallelForWork
 
     public bool IsFinished(int version) => version != Version || Volatile.Read(ref _unfinishedBatches) == 0;
 
-    protected void Prepare(int length, int batchSize)
+    protected void Prepare(int length, int batchSize, int threads)
     {
+        _threads = threads;
         _length = length;
         _batchSize = batchSize;
         _batchCount = (int)(((long)length + batchSize - 1) / batchSize);
@@ -43,15 +45,35 @@ internal abstract class ParallelForWork
     /// <summary>Claims and runs batches until none is left to claim.</summary>
     public void RunBatches()
     {
-        while (true)
+        while (TryClaim(out int firstBatch, out int batches))
         {
-            int batch = Interlocked.Increment(ref _nextBatch) - 1;
-            if (batch >= _batchCount) return;
-            int start = batch * _batchSize;
-            int end = (int)Math.Min((long)start + _batchSize, _length);
+            int start = firstBatch * _batchSize;
+            int end = (int)Math.Min((long)(firstBatch + batches) * _batchSize, _length);
             try { Execute(start, end); }
             catch (Exception e) { Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null); }
-            Interlocked.Decrement(ref _unfinishedBatches);
+            Interlocked.Add(ref _unfinishedBatches, -batches);
+        }
+    }
+
+    /// <summary>
+    /// Takes a run of whole batches: a share of what is left, shrinking towards single batches near the end, so that
+    /// threads seldom meet on the counter with small batches and still finish together.
+    /// </summary>
+    bool TryClaim(out int firstBatch, out int batches)
+    {
+        firstBatch = Volatile.Read(ref _nextBatch);
+        while (true)
+        {
+            int left = _batchCount - firstBatch;
+            if (left <= 0)
+            {
+                batches = 0;
+                return false;
+            }
+            batches = Math.Max(1, left / (_threads * 4));
+            int seen = Interlocked.CompareExchange(ref _nextBatch, firstBatch + batches, firstBatch);
+            if (seen == firstBatch) return true;
+            firstBatch = seen;
         }
     }
 

@@ -13,7 +13,7 @@ internal sealed class ParallelForWork<TJob> : ParallelForWork where TJob : struc
         lock (s_free) s_free.TryPop(out work);
         work ??= new ParallelForWork<TJob>();
         work._job = job;
-        work.Prepare(length, batchSize);
+        work.Prepare(length, batchSize, JobWorkerPool.Shared.WorkerCount + 1);
         return work;
     }
 

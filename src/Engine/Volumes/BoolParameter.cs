@@ -1,5 +1,6 @@
 namespace Engine.Volumes;
 
+[Serializable]
 public sealed class BoolParameter : VolumeParameter<bool>
 {
     public BoolParameter() { }

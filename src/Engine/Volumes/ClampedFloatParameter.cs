@@ -1,6 +1,7 @@
 namespace Engine.Volumes;
 
 /// <summary>A float kept within [<see cref="Min"/>, <see cref="Max"/>] whenever it is set or blended.</summary>
+[Serializable]
 public class ClampedFloatParameter : FloatParameter
 {
     public ClampedFloatParameter(float value, float min, float max, bool overrideState = false)
@@ -17,7 +18,7 @@ public class ClampedFloatParameter : FloatParameter
 
     public override float Value
     {
-        get => base.Value;
+        get => Math.Clamp(base.Value, Min, Max);
         set => base.Value = Math.Clamp(value, Min, Max);
     }
 }

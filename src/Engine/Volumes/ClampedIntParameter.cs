@@ -1,6 +1,7 @@
 namespace Engine.Volumes;
 
 /// <summary>An int kept within [<see cref="Min"/>, <see cref="Max"/>] whenever it is set or blended.</summary>
+[Serializable]
 public class ClampedIntParameter : IntParameter
 {
     public ClampedIntParameter(int value, int min, int max, bool overrideState = false)
@@ -17,7 +18,7 @@ public class ClampedIntParameter : IntParameter
 
     public override int Value
     {
-        get => base.Value;
+        get => Math.Clamp(base.Value, Min, Max);
         set => base.Value = Math.Clamp(value, Min, Max);
     }
 }

@@ -1,5 +1,6 @@
 namespace Engine.Volumes;
 
+[Serializable]
 public class ColorParameter : VolumeParameter<Color>
 {
     public ColorParameter() : base(Color.White) { }

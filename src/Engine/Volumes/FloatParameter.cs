@@ -1,5 +1,6 @@
 namespace Engine.Volumes;
 
+[Serializable]
 public class FloatParameter : VolumeParameter<float>
 {
     public FloatParameter() { }

@@ -1,5 +1,6 @@
 namespace Engine.Volumes;
 
+[Serializable]
 public class IntParameter : VolumeParameter<int>
 {
     public IntParameter() { }

@@ -10,33 +10,23 @@ namespace Engine.Volumes;
 public sealed class Volume : Component
 {
     VolumeProfile? _instance;
-    float _weight = 1f;
-    float _blendDistance;
 
-    public bool IsGlobal { get; set; } = true;
+    [field: SerializeField] public bool IsGlobal { get; set; } = true;
 
     /// <summary>Volumes of higher priority blend later, over those of lower priority.</summary>
-    public float Priority { get; set; }
+    [field: SerializeField] public float Priority { get; set; }
 
-    /// <summary>How much the volume contributes, 0 to 1.</summary>
-    public float Weight
-    {
-        get => _weight;
-        set => _weight = Math.Clamp(value, 0f, 1f);
-    }
+    /// <summary>How much the volume contributes, 0 to 1 (values outside count as the nearer end).</summary>
+    [field: SerializeField] public float Weight { get; set; } = 1f;
 
     /// <summary>World distance outside the box over which a local volume fades out.</summary>
-    public float BlendDistance
-    {
-        get => _blendDistance;
-        set => _blendDistance = Math.Max(0f, value);
-    }
+    [field: SerializeField] public float BlendDistance { get; set; }
 
     /// <summary>The local volume's box in the object's own space; a unit cube by default.</summary>
-    public Bounds LocalBounds { get; set; } = new(Vector3.Zero, new Vector3(0.5f));
+    [field: SerializeField] public Bounds LocalBounds { get; set; } = new(Vector3.Zero, new Vector3(0.5f));
 
     /// <summary>The settings asset, shared with every volume that uses it.</summary>
-    public VolumeProfile? SharedProfile { get; set; }
+    [field: SerializeField] public VolumeProfile? SharedProfile { get; set; }
 
     /// <summary>
     /// This volume's own settings: on first access a private copy of <see cref="SharedProfile"/>
@@ -53,16 +43,22 @@ public sealed class Volume : Component
     /// <summary>The settings the blend reads: the private copy once made, else the shared asset.</summary>
     internal VolumeProfile? ProfileInUse => _instance ?? SharedProfile;
 
-    /// <summary>The blend factor at <paramref name="position"/> from the distance to the box: 1 inside, 0 beyond the blend distance.</summary>
-    internal float DistanceFactor(Vector3 position)
+    /// <summary>The weight at <paramref name="position"/>: for a local volume 1 inside its box, fading to 0 at the blend distance.</summary>
+    internal float WeightAt(Vector3 position)
     {
-        if (IsGlobal) return 1f;
+        float weight = Math.Clamp(Weight, 0f, 1f);
+        return IsGlobal || weight <= 0f ? weight : weight * DistanceFactor(position);
+    }
+
+    float DistanceFactor(Vector3 position)
+    {
         var local = Transform.InverseTransformPoint(position);
         if (LocalBounds.Contains(local)) return 1f;
         var closest = Vector3.Clamp(local, LocalBounds.Min, LocalBounds.Max);
         float distance = Vector3.Distance(Transform.TransformPoint(closest), position);
-        if (distance >= _blendDistance) return 0f;
-        return 1f - distance / _blendDistance;
+        float blendDistance = Math.Max(0f, BlendDistance);
+        if (distance >= blendDistance) return 0f;
+        return 1f - distance / blendDistance;
     }
 
     protected internal override void OnEnable() => VolumeManager.Instance.Register(this);

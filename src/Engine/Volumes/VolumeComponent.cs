@@ -11,7 +11,7 @@ public abstract class VolumeComponent : EngineObject
     protected VolumeComponent() : base("") => Name = GetType().Name;
 
     /// <summary>The component's own switch: an inactive component is left out of the blend.</summary>
-    public bool Active { get; set; } = true;
+    [field: SerializeField] public bool Active { get; set; } = true;
 
     /// <summary>The parameters, found on first access.</summary>
     public IReadOnlyList<VolumeParameter> Parameters => _parameters ??= VolumeParameterFields.Read(this);

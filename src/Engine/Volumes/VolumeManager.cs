@@ -32,7 +32,7 @@ public sealed class VolumeManager
             if (!volume.IsActiveAndEnabled || (layerMask & (1 << volume.Layer)) == 0) continue;
             var profile = volume.ProfileInUse;
             if (!profile.IsAlive()) continue;
-            float weight = volume.Weight * volume.DistanceFactor(position);
+            float weight = volume.WeightAt(position);
             if (weight <= 0f) continue;
             var components = profile!.Components;
             for (int i = 0; i < components.Count; i++)

@@ -4,9 +4,10 @@ namespace Engine.Volumes;
 /// One blendable setting of a volume component. Its override flag says whether a volume sets it;
 /// a parameter left off keeps the value below it in the blend.
 /// </summary>
+[Serializable]
 public abstract class VolumeParameter
 {
-    public bool OverrideState { get; set; }
+    [field: SerializeField] public bool OverrideState { get; set; }
 
     /// <summary>Blends this parameter from its current value towards <paramref name="target"/>'s value by <paramref name="t"/>.</summary>
     internal abstract void BlendTowards(VolumeParameter target, float t);

@@ -4,23 +4,18 @@ namespace Engine.Volumes;
 /// A volume parameter holding a <typeparamref name="T"/>. The default blend takes the target
 /// as soon as the weight is above 0; kinds that can be interpolated override <see cref="Interp"/>.
 /// </summary>
+[Serializable]
 public class VolumeParameter<T> : VolumeParameter
 {
-    T _value;
-
     public VolumeParameter() : this(default!) { }
 
     public VolumeParameter(T value, bool overrideState = false)
     {
-        _value = value;
+        Value = value;
         OverrideState = overrideState;
     }
 
-    public virtual T Value
-    {
-        get => _value;
-        set => _value = value;
-    }
+    [field: SerializeField] public virtual T Value { get; set; }
 
     /// <summary>Sets <see cref="Value"/> to the blend of <paramref name="from"/> and <paramref name="to"/> at weight <paramref name="t"/>.</summary>
     public virtual void Interp(T from, T to, float t) => Value = t > 0f ? to : from;

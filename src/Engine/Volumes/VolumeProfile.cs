@@ -3,13 +3,13 @@ using System.Diagnostics.CodeAnalysis;
 namespace Engine.Volumes;
 
 /// <summary>A volume settings asset: volume components, at most one of each type.</summary>
-public sealed class VolumeProfile : EngineObject
+public sealed class VolumeProfile : DataAsset
 {
-    readonly List<VolumeComponent> _components = [];
+    [SerializeField] List<VolumeComponent> _components = [];
 
-    public VolumeProfile() : base("VolumeProfile") { }
+    public VolumeProfile() { }
 
-    public VolumeProfile(string name) : base(name) { }
+    public VolumeProfile(string name) => Name = name;
 
     public IReadOnlyList<VolumeComponent> Components => _components;
 

@@ -128,6 +128,22 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Deactivating_an_object_under_an_inactive_parent_creates_nothing()
+    {
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        Add(child);
+
+        child.SetActive(false);
+        child.SetActive(true);
+        Assert.Empty(Recorder.Calls);
+        parent.SetActive(true);
+        Assert.Equal(["create", "enable"], Recorder.Calls);
+    }
+
+    [Fact]
     public void First_frame_waits_until_the_component_is_enabled()
     {
         var r = Add(new SceneObject("a"));

@@ -49,6 +49,30 @@ public sealed class TimeAndDelayedCallTests
         Assert.False(_pinger.IsInvoking("Ping"));
     }
 
+    sealed class Caller : Component
+    {
+        public static readonly List<string> Calls = [];
+
+        void First() => Calls.Add("first");
+        void Second() => Calls.Add("second");
+        void Third() => Calls.Add("third");
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_run_earliest_first_and_in_the_order_asked_for_at_equal_times()
+    {
+        Caller.Calls.Clear();
+        var caller = new SceneObject("caller").AddComponent<Caller>();
+        caller.Invoke("Third", 0.05f);
+        caller.Invoke("First", 0.02f);
+        caller.Invoke("Second", 0.05f);
+        caller.Invoke("Third", 0.2f);
+        RunFrames(1);
+
+        Assert.Equal(["first", "third", "second"], Caller.Calls);
+        Assert.True(caller.IsInvoking("Third"));
+    }
+
     [Fact]
     public void A_delayed_call_waits_in_scaled_time_and_runs_while_the_component_is_disabled()
     {

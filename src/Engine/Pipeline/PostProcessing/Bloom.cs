@@ -10,15 +10,15 @@ namespace Engine.Pipeline.PostProcessing;
 public sealed class Bloom : VolumeComponent
 {
     /// <summary>Brightness, in linear units, above which a pixel glows.</summary>
-    public readonly ClampedFloatParameter Threshold = new(0.9f, 0f, 100f);
+    public ClampedFloatParameter Threshold = new(0.9f, 0f, 100f);
 
     /// <summary>Strength of the glow added back onto the image.</summary>
-    public readonly ClampedFloatParameter Intensity = new(0f, 0f, 100f);
+    public ClampedFloatParameter Intensity = new(0f, 0f, 100f);
 
     /// <summary>How far the glow spreads, 0 (tight) to 1 (wide).</summary>
-    public readonly ClampedFloatParameter Scatter = new(0.7f, 0f, 1f);
+    public ClampedFloatParameter Scatter = new(0.7f, 0f, 1f);
 
-    public readonly ColorParameter Tint = new(Color.White);
+    public ColorParameter Tint = new(Color.White);
 
     public override bool IsActive() => Intensity.Value > 0f;
 }
