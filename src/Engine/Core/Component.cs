@@ -12,6 +12,7 @@ public abstract class Component : EngineObject
     internal bool Created;
     internal bool EnabledCalled;
     internal bool Started;
+    internal bool QueuedForStart;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 

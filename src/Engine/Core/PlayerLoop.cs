@@ -54,16 +54,18 @@ public sealed class PlayerLoop
     {
         Clock.Advance(unscaledDeltaSeconds);
 
-        while (_startQueue.Count > 0)
+        // A first-frame step may enable further components; they join the end of the queue and start in this frame.
+        for (int i = 0; i < _startQueue.Count; i++)
         {
-            var c = _startQueue[0];
-            _startQueue.RemoveAt(0);
+            var c = _startQueue[i];
+            c.QueuedForStart = false;
             if (!c.Started && c.IsActiveAndEnabled && Runs(c))
             {
                 c.Started = true;
                 c.OnStart();
             }
         }
+        _startQueue.Clear();
 
         _frameSnapshot.Clear();
         _frameSnapshot.AddRange(_components);
@@ -160,7 +162,11 @@ public sealed class PlayerLoop
         if (shouldBeEnabled)
         {
             c.OnEnable();
-            if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+            if (!c.Started && !c.QueuedForStart)
+            {
+                c.QueuedForStart = true;
+                _startQueue.Add(c);
+            }
         }
         else c.OnDisable();
     }
@@ -182,7 +188,6 @@ public sealed class PlayerLoop
         if (c.Created) c.OnDestroy();
         DelayedCalls.CancelAll(c);
         _components.Remove(c);
-        _startQueue.Remove(c);
         c.SceneObject.DetachComponent(c);
     }
 }
