@@ -25,4 +25,17 @@ public static class ClipSpace
             0, 2f / (top - bottom), 0, 0,
             0, 0, -2f / (far - near), 0,
             -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+
+    /// <summary>
+    /// The projection as the device takes it: clip depth from 0 (near) to +w (far) in place of -w to +w.
+    /// </summary>
+    public static Matrix4x4 ToDeviceDepth(in Matrix4x4 projection)
+    {
+        var m = projection;
+        m.M13 = 0.5f * (m.M13 + m.M14);
+        m.M23 = 0.5f * (m.M23 + m.M24);
+        m.M33 = 0.5f * (m.M33 + m.M34);
+        m.M43 = 0.5f * (m.M43 + m.M44);
+        return m;
+    }
 }

@@ -35,6 +35,9 @@ public sealed class RenderTexture : Texture
 
     public bool IsCreated => _device is not null;
 
+    /// <summary>Counts creations, so that framebuffers over an older creation are known stale.</summary>
+    internal int Generation { get; private set; }
+
     internal override TextureHandle GetSampledTexture(IGraphicsDevice device)
     {
         Create(device);
@@ -57,6 +60,7 @@ public sealed class RenderTexture : Texture
     {
         if (_device == device) return;
         _device = device;
+        Generation++;
         var filter = ToDevice(FilterMode);
         var wrap = ToDevice(WrapMode);
         _color = Descriptor.HasColor

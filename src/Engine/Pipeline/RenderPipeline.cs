@@ -1,0 +1,222 @@
+using Engine.Device;
+using Engine.Rendering;
+using Engine.Volumes;
+
+namespace Engine.Pipeline;
+
+/// <summary>
+/// Renders every enabled camera, in ascending depth, into its target texture or the back buffer that the window shows.
+/// Builds its renderer (every feature's create step) at start and again when the settings change. Per camera: cull,
+/// rendering data, the features' add-passes and set-up steps, then the passes in stage order through their steps.
+/// </summary>
+public sealed class RenderPipeline : IDisposable
+{
+    const string CameraSetupBuffer = "Camera Setup";
+    const string PassStepsBuffer = "Render Pass Steps";
+
+    readonly IGraphicsDevice _device;
+    readonly RenderTargetPool _pool = new();
+    readonly CullResults _cull = new();
+    readonly CameraShaderGlobals _globals = new();
+    readonly List<Camera> _cameras = [];
+    readonly Dictionary<Camera, VolumeStack> _volumeStacks = [];
+    RenderTexture? _backBuffer;
+    int _settingsVersion = -1;
+    int _rendererSettingsVersion = -1;
+    RendererSettings? _builtFrom;
+
+    public RenderPipeline(RenderPipelineSettings settings, IGraphicsDevice device)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _device = device ?? throw new ArgumentNullException(nameof(device));
+        Context = new RenderContext(device, _pool);
+        Renderer = BuildRenderer();
+    }
+
+    public RenderPipelineSettings Settings { get; }
+
+    public IGraphicsDevice Device => _device;
+
+    public RenderContext Context { get; }
+
+    /// <summary>The renderer built from the settings; built again when they change.</summary>
+    public PipelineRenderer Renderer { get; private set; }
+
+    /// <summary>How many times the renderer was built.</summary>
+    public int RendererBuildCount { get; private set; }
+
+    public RenderTargetPool TargetPool => _pool;
+
+    /// <summary>The image of the cameras that draw to the window, made at the window's size.</summary>
+    public RenderTexture BackBuffer => _backBuffer ?? throw new InvalidOperationException("the pipeline has rendered no frame yet");
+
+    public FramebufferHandle BackBufferFramebuffer => BackBuffer.GetFramebuffer(_device);
+
+    /// <summary>Renders every enabled camera in ascending depth (equal depths in enabling order), then clears the frame's queued draws.</summary>
+    public void Render()
+    {
+        // Per-frame path: allocates nothing once every camera has its volume stack and the pools are warm.
+        if (Settings.Version != _settingsVersion || Settings.Renderer != _builtFrom || Settings.Renderer.Version != _rendererSettingsVersion)
+        {
+            Renderer.Dispose();
+            Renderer = BuildRenderer();
+        }
+        var (width, height) = _device.WindowSize;
+        Screen.Width = width;
+        Screen.Height = height;
+        EnsureBackBuffer(width, height);
+
+        _cameras.Clear();
+        var all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
+        SortByDepth(_cameras);
+        foreach (var camera in _cameras) RenderCamera(camera);
+
+        Graphics.ClearQueuedDraws();
+        _pool.EndFrame();
+        Context.ForgetStaleFramebuffers();
+        ForgetRemovedCameras();
+    }
+
+    void RenderCamera(Camera camera)
+    {
+        _cull.Cull(camera);
+        var data = BuildRenderingData(camera);
+        Renderer.SetupCamera(ref data);
+        var target = camera.TargetTexture.IsAlive() ? camera.TargetTexture! : _backBuffer!;
+        Context.BeginCamera(camera, _cull, target);
+        data.LightData.AdditionalLightsCount = _globals.Set(camera, data.LightData);
+
+        var cmd = CommandBufferPool.Get(CameraSetupBuffer);
+        var descriptor = data.CameraData.CameraTargetDescriptor;
+        cmd.GetTemporaryRT(PipelineRenderer.CameraColorTextureId, descriptor);
+        cmd.GetTemporaryRT(PipelineRenderer.CameraDepthTextureId, new RenderTextureDescriptor(descriptor.Width, descriptor.Height, RenderTextureFormat.Depth, 24), FilterMode.Point);
+        if (camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+            cmd.Blit(RenderTargetIdentifier.CameraTarget, data.CameraData.ColorTarget);
+        var clear = camera.ClearFlags switch
+        {
+            CameraClearFlags.Skybox or CameraClearFlags.SolidColor => ClearFlags.All,
+            CameraClearFlags.Depth => ClearFlags.Depth,
+            _ => ClearFlags.None,
+        };
+        cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget, clear, camera.BackgroundColor);
+        Context.ExecuteCommandBuffer(cmd);
+        cmd.Clear();
+        cmd.Name = PassStepsBuffer;
+
+        var passes = Renderer.ActivePasses;
+        for (int i = 0; i < passes.Count; i++) passes[i].OnCameraSetup(cmd, ref data);
+        Context.ExecuteCommandBuffer(cmd);
+        cmd.Clear();
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var pass = passes[i];
+            pass.ResetTarget();
+            pass.Configure(cmd, descriptor);
+            if (pass.ColorAttachment.IsNone) cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+            else cmd.SetRenderTarget(pass.ColorAttachment, pass.DepthAttachment, pass.ClearFlags, pass.ClearColor);
+            if (pass.ColorAttachment.IsNone) cmd.SetViewport(camera.PixelRect);
+            Context.ExecuteCommandBuffer(cmd);
+            cmd.Clear();
+            pass.Execute(Context, ref data);
+        }
+        for (int i = 0; i < passes.Count; i++) passes[i].OnCameraCleanup(cmd);
+        for (int i = 0; i < passes.Count; i++) passes[i].OnFinishCameraStackRendering(cmd);
+        cmd.ReleaseTemporaryRT(PipelineRenderer.CameraColorTextureId);
+        cmd.ReleaseTemporaryRT(PipelineRenderer.CameraDepthTextureId);
+        Context.ExecuteCommandBuffer(cmd);
+        CommandBufferPool.Release(cmd);
+        Context.EndCamera();
+    }
+
+    RenderingData BuildRenderingData(Camera camera)
+    {
+        bool hdr = Settings.SupportsHdr && camera.AllowHdr;
+        var (targetWidth, targetHeight) = camera.TargetSize;
+        var descriptor = new RenderTextureDescriptor(Math.Max(1, targetWidth), Math.Max(1, targetHeight),
+            hdr ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.ARGB32, 0);
+        if (!_volumeStacks.TryGetValue(camera, out var stack))
+            _volumeStacks[camera] = stack = VolumeManager.Instance.CreateStack();
+        VolumeManager.Instance.Update(stack, camera.Transform.Position, -1);
+        return new RenderingData
+        {
+            CameraData = new CameraData
+            {
+                Camera = camera,
+                CameraTargetDescriptor = descriptor,
+                IsHdrEnabled = hdr,
+                PostProcessEnabled = camera.RenderPostProcessing,
+                ColorTarget = Renderer.CameraColorTarget,
+                DepthTarget = Renderer.CameraDepthTarget,
+                Renderer = Renderer,
+                MaxShadowDistance = MathF.Min(Settings.MaxShadowDistance, camera.FarClipPlane),
+                VolumeStack = stack,
+            },
+            LightData = new LightData
+            {
+                MainLightIndex = _cull.FindMainLight(),
+                VisibleLights = _cull.VisibleLights,
+            },
+            ShadowData = new ShadowData
+            {
+                SupportsMainLightShadows = Settings.SupportsMainLightShadows,
+                MainLightShadowmapWidth = Settings.MainLightShadowmapWidth,
+                MainLightShadowmapHeight = Settings.MainLightShadowmapHeight,
+                MainLightShadowCascadesCount = Settings.ShadowCascadeCount,
+                MainLightShadowCascadesSplit = Settings.CascadeSplits,
+                MainLightShadowCascadeBorder = Settings.CascadeBorder,
+                SupportsSoftShadows = Settings.SupportsSoftShadows,
+            },
+            CullResults = _cull,
+            PostProcessingEnabled = camera.RenderPostProcessing,
+        };
+    }
+
+    PipelineRenderer BuildRenderer()
+    {
+        _settingsVersion = Settings.Version;
+        _builtFrom = Settings.Renderer;
+        _rendererSettingsVersion = _builtFrom.Version;
+        RendererBuildCount++;
+        return new PipelineRenderer(_builtFrom);
+    }
+
+    void EnsureBackBuffer(int width, int height)
+    {
+        if (_backBuffer is not null && _backBuffer.Width == width && _backBuffer.Height == height) return;
+        if (_backBuffer is not null) EngineObject.DestroyImmediate(_backBuffer);
+        _backBuffer = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, width), Math.Max(1, height)), "Back Buffer");
+    }
+
+    static void SortByDepth(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > camera.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = camera;
+        }
+    }
+
+    void ForgetRemovedCameras()
+    {
+        if (_volumeStacks.Count <= _cameras.Count) return;
+        foreach (var camera in _volumeStacks.Keys)
+            if (!camera.IsAlive()) _volumeStacks.Remove(camera);
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Context.Dispose();
+        _pool.Dispose();
+        if (_backBuffer is not null) EngineObject.DestroyImmediate(_backBuffer);
+        _backBuffer = null;
+    }
+}

@@ -1,0 +1,84 @@
+using Engine.Rendering;
+
+namespace Engine.Pipeline;
+
+/// <summary>
+/// Temporary render targets reused across passes and frames: a released target serves the next request of the same
+/// description and filter; one left unused for <see cref="FramesKept"/> frames is destroyed.
+/// </summary>
+public sealed class RenderTargetPool
+{
+    public const int FramesKept = 3;
+
+    struct Entry
+    {
+        public RenderTexture Texture;
+        public FilterMode Filter;
+        public bool InUse;
+        public int LastUsedFrame;
+    }
+
+    readonly List<Entry> _entries = [];
+    int _frame;
+
+    /// <summary>Targets the pool holds, in use or free.</summary>
+    public int Count => _entries.Count;
+
+    public int InUseCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var e in _entries) if (e.InUse) count++;
+            return count;
+        }
+    }
+
+    public RenderTexture Get(in RenderTextureDescriptor descriptor, FilterMode filter, string name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.InUse || e.Filter != filter || e.Texture.Descriptor != descriptor) continue;
+            e.InUse = true;
+            e.LastUsedFrame = _frame;
+            _entries[i] = e;
+            return e.Texture;
+        }
+        var texture = new RenderTexture(descriptor, name) { FilterMode = filter };
+        _entries.Add(new Entry { Texture = texture, Filter = filter, InUse = true, LastUsedFrame = _frame });
+        return texture;
+    }
+
+    public void Release(RenderTexture texture)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Texture != texture) continue;
+            var e = _entries[i];
+            e.InUse = false;
+            e.LastUsedFrame = _frame;
+            _entries[i] = e;
+            return;
+        }
+    }
+
+    /// <summary>Ends a frame: destroys free targets not used for <see cref="FramesKept"/> frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.InUse || _frame - e.LastUsedFrame < FramesKept) continue;
+            EngineObject.DestroyImmediate(e.Texture);
+            _entries.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries) EngineObject.DestroyImmediate(e.Texture);
+        _entries.Clear();
+    }
+}
