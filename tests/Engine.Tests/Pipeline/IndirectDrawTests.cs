@@ -11,10 +11,10 @@ public sealed class IndirectDrawTests
         public Mesh Mesh = null!;
         public Material Material = null!;
         public GraphicsBuffer Arguments = null!;
-        public int Layer;
+        public int DrawLayer;
 
         protected internal override void OnUpdate() =>
-            Graphics.DrawMeshInstancedIndirect(Mesh, 0, Material, new Bounds(Vector3.Zero, new Vector3(5000)), Arguments, layer: Layer);
+            Graphics.DrawMeshInstancedIndirect(Mesh, 0, Material, new Bounds(Vector3.Zero, new Vector3(5000)), Arguments, layer: DrawLayer);
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public sealed class IndirectDrawTests
         submitter.Mesh = mesh;
         submitter.Material = scene.Material;
         submitter.Arguments = args;
-        submitter.Layer = 2;
+        submitter.DrawLayer = 2;
 
         scene.Frame();
         scene.Frame();
