@@ -8,6 +8,9 @@ public sealed class AnimationCurve
 {
     readonly List<Keyframe> _keys = [];
 
+    /// <summary>A curve without keys; loaders make curves this way before they set the keys.</summary>
+    public AnimationCurve() { }
+
     public AnimationCurve(params ReadOnlySpan<Keyframe> keys)
     {
         foreach (var key in keys) AddKey(key);
