@@ -51,10 +51,13 @@ public sealed class TransformTests
         AssertNear(new Vector3(x, y, z), t.LocalEulerAngles, tolerance: 1e-3f);
     }
 
-    [Fact]
-    public void Euler_angles_straight_down_read_back_as_the_same_rotation()
+    [Theory]
+    [InlineData(90, 30, 40)]
+    [InlineData(270, 30, 40)]
+    [InlineData(-90, 200, 0)]
+    public void Euler_angles_straight_down_or_up_read_back_as_the_same_rotation(float x, float y, float z)
     {
-        var q = EulerAngles3.ToQuaternion(new Vector3(90, 30, 40));
+        var q = EulerAngles3.ToQuaternion(new Vector3(x, y, z));
         var back = EulerAngles3.ToQuaternion(EulerAngles3.FromQuaternion(q));
 
         AssertNear(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitZ, back));
