@@ -13,7 +13,11 @@ public static class ValueConverters
 {
     static readonly ConcurrentDictionary<Type, ValueConverter> s_converters = new();
 
-    static ValueConverters() => BuiltInConverters.RegisterAll();
+    static ValueConverters()
+    {
+        BuiltInConverters.RegisterAll();
+        Converters.EngineTypeConverters.RegisterAll();
+    }
 
     public static void Register<T>(Func<JsonElement, ReadContext, T> read, Action<Utf8JsonWriter, T, WriteContext>? write = null)
     {

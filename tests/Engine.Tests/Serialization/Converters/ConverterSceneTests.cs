@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.Tests.Rendering;
+
+namespace Engine.Tests.Serialization.Converters;
+
+public sealed class ConverterSceneTests : IDisposable
+{
+    readonly TempFiles _files = new();
+
+    public ConverterSceneTests()
+    {
+        PlayerLoop.Reset();
+        TestShaders.Unlit();
+        _files.Write("lit.asset.json", """
+            { "type": "Engine.Rendering.Material", "name": "Lit", "fields": { "shader": "Test/Unlit", "colors": { "_Tint": [1, 0, 0] } } }
+            """);
+        _files.Write("tri.asset.json", """
+            { "type": "Mesh", "fields": { "positions": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "indices": [0, 1, 2] } }
+            """);
+    }
+
+    public void Dispose() => _files.Dispose();
+
+    static string Scene(string propFields, string otherFields = "") => $$"""
+        { "objects": [
+            { "name": "Prop", "components": [ { "type": "RenderedPropFixture", "fields": { {{propFields}} } } ] },
+            { "name": "Other", "components": [ { "type": "RenderedPropFixture", "fields": { {{otherFields}} } } ] }
+        ] }
+        """;
+
+    RenderedPropFixture Load(string sceneText, string objectName = "Prop")
+    {
+        SceneLoader.Load(_files.Write("demo.scene.json", sceneText));
+        return SceneManager.GetAllSceneObjects().Single(o => o.Name == objectName).GetComponent<RenderedPropFixture>()!;
+    }
+
+    [Fact]
+    public void Scene_fields_take_the_short_and_long_forms()
+    {
+        var prop = Load(Scene("""
+            "curve": [[0, 0], { "time": 1, "value": 2, "inTangent": 1 }],
+            "gradient": { "mode": "Fixed", "colorKeys": [ { "color": [0, 1, 0], "time": 0.5 } ], "alphaKeys": [[0.5, 0]] },
+            "shader": "Test/Unlit",
+            "material": { "shader": "Test/Unlit", "name": "Glow", "renderQueue": "AlphaTest", "keywords": ["_GLOW"],
+                          "floats": { "_Strength": 2 }, "textures": { "_MainTex": null } },
+            "mesh": "Quad"
+            """, """
+            "curve": { "keys": [[0, 1]], "postWrapMode": 2 },
+            "material": { "asset": "lit.asset.json" },
+            "mesh": "Quad"
+            """));
+        var other = SceneManager.GetAllSceneObjects().Single(o => o.Name == "Other").GetComponent<RenderedPropFixture>()!;
+
+        Assert.Equal([new Keyframe(0, 0), new Keyframe(1, 2, 1, 0)], prop.curve!.Keys);
+        Assert.Equal((WrapMode.ClampForever, WrapMode.Loop), (other.curve!.PreWrapMode, other.curve.PostWrapMode));
+        Assert.Equal(new Color(0, 1, 0, 0.5f), prop.gradient!.Evaluate(0.9f));
+        Assert.Same(Shader.Find("Test/Unlit"), prop.shader);
+        Assert.Equal(("Glow", RenderQueue.AlphaTest, 2f), (prop.material!.Name, prop.material.RenderQueue, prop.material.GetFloat("_Strength")));
+        Assert.True(prop.material.IsKeywordEnabled("_GLOW"));
+        Assert.Equal(("Lit", new Vector4(1, 0, 0, 1)), (other.material!.Name, other.material.GetVector("_Tint")));
+        Assert.Same(Mesh.GetPrimitive(PrimitiveType.Quad), prop.mesh);
+        Assert.Same(prop.mesh, other.mesh);
+    }
+
+    [Fact]
+    public void Mesh_asset_file_gives_its_data_with_bounds()
+    {
+        var mesh = Load(Scene("\"mesh\": { \"asset\": \"tri.asset.json\" }")).mesh!;
+
+        Assert.Equal(("tri", 3, 1), (mesh.Name, mesh.Indices.Length, mesh.SubMeshCount));
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), mesh.Bounds.Center);
+    }
+
+    public static TheoryData<string, string> BrokenValues => new()
+    {
+        { "\"curve\": [[0, 1], [0, 2]]", "field 'curve[1]': a second key at time 0" },
+        { "\"curve\": { \"postWrapMode\": \"Bounce\" }", "field 'curve.postWrapMode'" },
+        { "\"gradient\": { \"colorKeys\": [ { \"color\": [1, 1, 1], \"time\": 1.5 } ] }", "field 'gradient.colorKeys[0].time'" },
+        { "\"gradient\": { \"alphaKeys\": [[1, 0], [1, 0], [1, 0], [1, 0], [1, 0], [1, 0], [1, 0], [1, 0], [1, 1]] }", "field 'gradient.alphaKeys': a gradient holds 1 to 8" },
+        { "\"shader\": \"Hidden/Nope\"", "field 'shader': no shader named 'Hidden/Nope' is loaded" },
+        { "\"material\": { \"color\": [1, 1, 1] }", "field 'material.shader': missing" },
+        { "\"material\": { \"shader\": \"Test/Unlit\", \"floats\": { \"_Glossiness\": \"high\" } }", "field 'material.floats._Glossiness': expected a number" },
+        { "\"material\": { \"shader\": \"Test/Unlit\", \"renderQueue\": \"Late\" }", "field 'material.renderQueue'" },
+        { "\"mesh\": \"Cone\"", "field 'mesh': no primitive mesh is named 'Cone'" },
+        { "\"mesh\": { \"positions\": [[0, 0, 0]], \"indices\": [0, 0, 1] }", "field 'mesh.indices[2]': vertex 1 does not exist" },
+        { "\"mesh\": { \"positions\": [[0, 0, 0]], \"normals\": [[0, 1, 0], [0, 1, 0]], \"indices\": [] }", "field 'mesh.normals'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenValues))]
+    public void Broken_value_fails_naming_file_object_and_field(string fields, string expected)
+    {
+        var error = Assert.Throws<SerializationException>(() => Load(Scene(fields)));
+
+        Assert.Contains("demo.scene.json: object 'Prop' component 'RenderedPropFixture' " + expected, error.Message);
+        Assert.Empty(SceneManager.GetAllSceneObjects());
+    }
+
+    [Fact]
+    public void Mesh_asset_file_naming_a_primitive_fails_and_leaves_the_primitive_alive()
+    {
+        _files.Write("cube.asset.json", """{ "type": "Mesh", "fields": "Cube" }""");
+
+        var error = Assert.Throws<SerializationException>(() => Load(Scene("\"mesh\": { \"asset\": \"cube.asset.json\" }")));
+
+        Assert.Contains("cube.asset.json: asset 'cube'", error.Message);
+        Assert.True(Mesh.GetPrimitive(PrimitiveType.Cube).IsAlive());
+        Assert.Equal("Cube", Mesh.GetPrimitive(PrimitiveType.Cube).Name);
+    }
+}

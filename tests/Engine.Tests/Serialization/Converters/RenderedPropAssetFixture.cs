@@ -1,0 +1,13 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Serialization.Converters;
+
+/// <summary>An asset with fields of the converted engine types, for write-then-read round trips.</summary>
+public sealed class RenderedPropAssetFixture : DataAsset
+{
+    public AnimationCurve? curve;
+    public Gradient? gradient;
+    public Shader? shader;
+    public Material?[] materials = [];
+    public Mesh?[] meshes = [];
+}
