@@ -4,13 +4,15 @@ using Engine;
 using Engine.Rendering;
 using Engine.Serialization;
 
-// Bakes instance data: brgbake OUT.asset.json --count N --seed S --area SIZE --group PRIMITIVE=MATERIAL.asset.json [--group ...]
-// Writes the BRG_Data asset and its binary sidecar (OUT.asset.bin) with the per-instance arrays.
-const string Usage = "usage: brgbake OUT.asset.json --count N --seed S --area SIZE --group PRIMITIVE=MATERIAL.asset.json [--group ...]";
+// Bakes instance data: brgbake OUT.asset.json --count N --seed S --area SIZE [--scale MIN:MAX] --shaders DIR --group PRIMITIVE=MATERIAL.asset.json [--group ...]
+// Writes the BRG_Data asset and its binary sidecar (OUT.asset.bin) with the per-instance arrays. Material paths are
+// relative to the output file; the shaders the materials name are loaded from DIR first.
+const string Usage = "usage: brgbake OUT.asset.json --count N --seed S --area SIZE [--scale MIN:MAX] --shaders DIR --group PRIMITIVE=MATERIAL.asset.json [--group ...]";
 
 string? output = null;
+string shaders = Path.Combine("src", "Game", "Content", "Shaders");
 int count = 0, seed = 1;
-float area = 100f;
+float area = 100f, minScale = 0.6f, maxScale = 1.4f;
 var groups = new List<(string Mesh, string Material)>();
 try
 {
@@ -21,6 +23,12 @@ try
         {
             case "--count": count = int.Parse(Value(), CultureInfo.InvariantCulture); break;
             case "--seed": seed = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--shaders": shaders = Value(); break;
+            case "--scale":
+                var limits = Value().Split(':', 2);
+                if (limits.Length != 2) throw new ArgumentException($"--scale {limits[0]}: expected MIN:MAX");
+                (minScale, maxScale) = (float.Parse(limits[0], CultureInfo.InvariantCulture), float.Parse(limits[1], CultureInfo.InvariantCulture));
+                break;
             case "--area": area = float.Parse(Value(), CultureInfo.InvariantCulture); break;
             case "--group":
                 var pair = Value().Split('=', 2);
@@ -42,11 +50,12 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 }
 
 PlayerLoop.Reset();
+Shader.LoadDirectory(shaders);
 var outputDirectory = Path.GetDirectoryName(Path.GetFullPath(output))!;
 var scatterGroups = groups.Select(g => new ScatterGroup(
     Mesh.GetPrimitive(Enum.Parse<PrimitiveType>(g.Mesh, ignoreCase: true)),
     AssetLoader.Load<Material>(Path.Combine(outputDirectory, g.Material)))).ToList();
-var data = InstanceScatter.Bake(JsonFileName(output), scatterGroups, count, area, seed);
+var data = InstanceScatter.Bake(JsonFileName(output), scatterGroups, count, area, seed, minScale, maxScale);
 AssetWriter.Save(data, output);
 Console.WriteLine($"brgbake: wrote {count:N0} instances in {groups.Count} groups to {output}");
 return 0;
