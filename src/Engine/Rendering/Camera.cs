@@ -43,6 +43,10 @@ public sealed class Camera : Component
     [field: SerializeField]
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>The layers whose post-processing volumes this camera blends.</summary>
+    [field: SerializeField]
+    public int VolumeLayerMask { get; set; } = -1;
+
     [field: SerializeField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
