@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Engine.Host;
 using Engine.Pipeline;
@@ -27,6 +28,8 @@ static class Program
             return 2;
         }
 
+        // Scene and asset files name the system's types, which no game code names, so its assembly is loaded here.
+        Assembly.Load("RenderFeature");
         var content = Path.Combine(AppContext.BaseDirectory, "Content");
         PlayerLoop.Reset(playing: true);
         using var window = new GameWindow(options.Width, options.Height, "RenderFeature");

@@ -76,7 +76,7 @@ public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
     public void The_image_stays_sharp_in_the_focus_band_and_blurs_away_from_it()
     {
         PlayerLoop.Reset();
-        Shader.Load(Path.Combine(AppContext.BaseDirectory, "Shaders", "TiltShiftBlur.shader"));
+        Shader.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Shaders", "TiltShiftBlur.shader"));
         var window = fixture.Window;
         var settings = new RenderPipelineSettings();
         settings.Renderer.AddFeature(new CheckerFeature());

@@ -18,7 +18,7 @@ sealed class TiltShiftScene : IDisposable
     public TiltShiftScene(int width = 320, int height = 180, bool loadShader = true, string api = "OpenGLCore")
     {
         PlayerLoop.Reset();
-        if (loadShader) Shader.Load(Path.Combine(AppContext.BaseDirectory, "Shaders", "TiltShiftBlur.shader"));
+        if (loadShader) Shader.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Shaders", "TiltShiftBlur.shader"));
         else EngineObject.DestroyImmediate(Shader.Find(ShaderName));
         Device = new RecordingDevice { WindowSize = (width, height), Info = new DeviceInfo { ApiName = api } };
         SystemInfo.CurrentDevice = Device;
