@@ -15,6 +15,7 @@ public sealed class DemoSceneLeakTests
     {
         // The scene names the game's components; their assembly must be loaded for the loader to find them.
         Assert.NotNull(typeof(FreeFlyCamera).Assembly);
+        Assert.NotNull(typeof(RenderFeature.LightManagerFeature).Assembly);
         PlayerLoop.Reset();
         Shader.LoadDirectory(Path.Combine(Content, "Shaders"));
         var device = new RecordingDevice { RecordsCalls = false, WindowSize = (320, 180) };
