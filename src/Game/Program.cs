@@ -1,6 +1,57 @@
+using System.Reflection;
+using Engine;
+using Engine.Host;
+using Engine.Pipeline;
+using Engine.Rendering;
+using Engine.Serialization;
+
 namespace Game;
 
+/// <summary>
+/// Opens the window, loads the shaders, the pipeline settings and the scene, then each frame: input, the player loop,
+/// every camera through the pipeline, the image to the window, the UI on top. Writes the screenshot after the last frame.
+/// </summary>
 static class Program
 {
-    static int Main() => 0;
+    const float FixedFrameSeconds = 1f / 60f;
+
+    static int Main(string[] args)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        // Scene and asset files name the system's types, which no game code names, so its assembly is loaded here.
+        Assembly.Load("RenderFeature");
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        PlayerLoop.Reset(playing: true);
+        using var window = new GameWindow(options.Width, options.Height, "RenderFeature");
+        GameInput.Current = window;
+        Shader.LoadDirectory(Path.Combine(content, "Shaders"));
+        var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(content, "Settings", "pipeline.asset.json"));
+        using var pipeline = new RenderPipeline(settings, window.Device);
+        SceneLoader.Load(options.ScenePath);
+        var overlay = new UiOverlay(window);
+
+        for (int frame = 1; !window.ShouldClose && (options.Frames == 0 || frame <= options.Frames); frame++)
+        {
+            window.BeginFrame();
+            // With a frame count the run is reproducible: every frame advances the same time.
+            PlayerLoop.Current.RunFrame(options.Frames > 0 ? FixedFrameSeconds : window.FrameTime);
+            pipeline.Render();
+            window.Present(pipeline.BackBufferFramebuffer);
+            overlay.Draw();
+            if (frame == options.Frames && options.ScreenshotPath is { } screenshot) window.SaveScreenshot(screenshot);
+            window.EndFrame();
+        }
+        PlayerLoop.Current.Quit();
+        return 0;
+    }
 }

@@ -29,6 +29,7 @@ public sealed class RenderPipeline : IDisposable
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _device = device ?? throw new ArgumentNullException(nameof(device));
+        SystemInfo.CurrentDevice = device;
         Context = new RenderContext(device, _pool);
         Renderer = BuildRenderer();
     }
@@ -138,7 +139,7 @@ public sealed class RenderPipeline : IDisposable
             hdr ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.ARGB32, 0);
         if (!_volumeStacks.TryGetValue(camera, out var stack))
             _volumeStacks[camera] = stack = VolumeManager.Instance.CreateStack();
-        VolumeManager.Instance.Update(stack, camera.Transform.Position, -1);
+        VolumeManager.Instance.Update(stack, camera.Transform.Position, camera.VolumeLayerMask);
         return new RenderingData
         {
             CameraData = new CameraData

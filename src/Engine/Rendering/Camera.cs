@@ -12,37 +12,55 @@ public sealed class Camera : Component
     internal static readonly ComponentRegistry<Camera> Registry = new();
     Matrix4x4? _cullingMatrix;
 
+    [field: SerializeField]
     public bool IsMainCamera { get; set; }
 
+    [field: SerializeField]
     public bool Orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [field: SerializeField]
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>Half the view's height in world units, when orthographic.</summary>
+    [field: SerializeField]
     public float OrthographicSize { get; set; } = 5f;
 
+    [field: SerializeField]
     public float NearClipPlane { get; set; } = 0.3f;
 
+    [field: SerializeField]
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>The viewport as fractions of the target, from the bottom left.</summary>
+    [field: SerializeField]
     public RectF Rect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>Drawn into instead of the window when set.</summary>
+    [field: SerializeField]
     public RenderTexture? TargetTexture { get; set; }
 
+    [field: SerializeField]
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>The layers whose post-processing volumes this camera blends.</summary>
+    [field: SerializeField]
+    public int VolumeLayerMask { get; set; } = -1;
+
+    [field: SerializeField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
+    [field: SerializeField]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 0f);
 
+    [field: SerializeField]
     public bool AllowHdr { get; set; } = true;
 
+    [field: SerializeField]
     public bool RenderPostProcessing { get; set; }
 
     /// <summary>Cameras render in ascending depth.</summary>
+    [field: SerializeField]
     public float Depth { get; set; }
 
     public static Camera? Main

@@ -8,30 +8,42 @@ public sealed class Light : Component
 {
     internal static readonly ComponentRegistry<Light> Registry = new();
 
+    [field: SerializeField]
     public LightType Type { get; set; } = LightType.Point;
 
+    [field: SerializeField]
     public Color Color { get; set; } = Color.White;
 
+    [field: SerializeField]
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Kelvin; tints the colour when <see cref="UseColorTemperature"/> is on.</summary>
+    [field: SerializeField]
     public float ColorTemperature { get; set; } = 6570f;
 
+    [field: SerializeField]
     public bool UseColorTemperature { get; set; }
 
+    [field: SerializeField]
     public float Range { get; set; } = 10f;
 
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
+    [field: SerializeField]
     public float SpotAngle { get; set; } = 30f;
 
+    [field: SerializeField]
     public LightShadows Shadows { get; set; }
 
+    [field: SerializeField]
     public float ShadowStrength { get; set; } = 1f;
 
+    [field: SerializeField]
     public float ShadowNearPlane { get; set; } = 0.2f;
 
+    [field: SerializeField]
     public float ShadowBias { get; set; } = 0.05f;
 
+    [field: SerializeField]
     public float ShadowNormalBias { get; set; } = 0.4f;
 
     /// <summary>Colour × intensity, tinted by the colour temperature when it is in use: what shaders receive.</summary>

@@ -8,32 +8,18 @@ namespace Engine.Rendering;
 public abstract class Renderer : Component
 {
     internal static readonly ComponentRegistry<Renderer> Registry = new();
-    Material?[] _sharedMaterials = [];
-    bool[] _ownsMaterial = [];
+    readonly List<Material> _own = [];
 
-    public Material?[] SharedMaterials
-    {
-        get => _sharedMaterials;
-        set
-        {
-            DestroyOwnMaterials();
-            _sharedMaterials = value ?? [];
-            _ownsMaterial = new bool[_sharedMaterials.Length];
-        }
-    }
+    [field: SerializeField]
+    public Material?[] SharedMaterials { get; set; } = [];
 
     public Material? SharedMaterial
     {
-        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+        get => SharedMaterials.Length > 0 ? SharedMaterials[0] : null;
         set
         {
-            if (_sharedMaterials.Length == 0) SharedMaterials = [value];
-            else
-            {
-                if (_ownsMaterial[0]) DestroyImmediate(_sharedMaterials[0]);
-                _sharedMaterials[0] = value;
-                _ownsMaterial[0] = false;
-            }
+            if (SharedMaterials.Length == 0) SharedMaterials = [value];
+            else SharedMaterials[0] = value;
         }
     }
 
@@ -49,16 +35,19 @@ public abstract class Renderer : Component
     {
         get
         {
-            for (int i = 0; i < _sharedMaterials.Length; i++) OwnMaterial(i);
-            return _sharedMaterials;
+            for (int i = 0; i < SharedMaterials.Length; i++) OwnMaterial(i);
+            return SharedMaterials;
         }
         set => SharedMaterials = value;
     }
 
+    [field: SerializeField]
     public uint RenderingLayerMask { get; set; } = 1;
 
+    [field: SerializeField]
     public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
 
+    [field: SerializeField]
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The world-space box around what is drawn.</summary>
@@ -69,27 +58,27 @@ public abstract class Renderer : Component
 
     Material? OwnMaterial(int slot)
     {
-        if (slot >= _sharedMaterials.Length) return null;
-        var shared = _sharedMaterials[slot];
-        if (!_ownsMaterial[slot] && shared.IsAlive())
+        var materials = SharedMaterials;
+        if (slot >= materials.Length) return null;
+        var shared = materials[slot];
+        if (shared.IsAlive() && !_own.Contains(shared!))
         {
-            _sharedMaterials[slot] = new Material(shared!) { Name = shared!.Name + " (Instance)" };
-            _ownsMaterial[slot] = true;
+            var own = new Material(shared!) { Name = shared!.Name + " (Instance)" };
+            _own.Add(own);
+            materials[slot] = own;
         }
-        return _sharedMaterials[slot];
-    }
-
-    void DestroyOwnMaterials()
-    {
-        for (int i = 0; i < _sharedMaterials.Length; i++)
-            if (_ownsMaterial[i]) DestroyImmediate(_sharedMaterials[i]);
+        return materials[slot];
     }
 
     protected internal override void OnEnable() => Registry.Add(this);
 
     protected internal override void OnDisable() => Registry.Remove(this);
 
-    protected internal override void OnDestroy() => DestroyOwnMaterials();
+    protected internal override void OnDestroy()
+    {
+        foreach (var own in _own) DestroyImmediate(own);
+        _own.Clear();
+    }
 
     [StartupHook]
     static void StartNewGame() => Registry.Clear();

@@ -4,9 +4,9 @@ namespace Engine.UI;
 public sealed class Text : Component
 {
     readonly List<TextRun> _runs = [];
-    string _value = "";
-    Color _color = new(50f / 255f, 50f / 255f, 50f / 255f);
-    bool _richText = true;
+    [SerializeField] string _value = "";
+    [SerializeField] Color _color = new(50f / 255f, 50f / 255f, 50f / 255f);
+    [SerializeField] bool _richText = true;
     bool _runsStale = true;
 
     public string Value
@@ -21,6 +21,7 @@ public sealed class Text : Component
         set => Change(ref _color, value);
     }
 
+    [field: SerializeField]
     public int FontSize { get; set; } = 14;
 
     public bool RichText

@@ -16,6 +16,11 @@ static class EngineTypeConverters
         ValueConverters.Register(ShaderConverter.Read, ShaderConverter.Write);
         ValueConverters.Register(MaterialConverter.Read, MaterialConverter.Write);
         ValueConverters.Register(MeshConverter.Read, MeshConverter.Write);
+        ValueConverters.Register<Texture>(TextureConverter.Read, TextureConverter.Write);
+        ValueConverters.Register<Texture2D>(TextureConverter.Read, TextureConverter.Write);
+        ValueConverters.Register<RenderTexture>(
+            (_, context) => throw context.Error("render textures are made at run time; a file cannot give one"),
+            (_, texture, context) => throw context.Error($"render texture '{texture.Name}' is made at run time; it cannot be saved"));
     }
 
     /// <summary>Plain classes (not engine objects, whose null the loader handles) read and write null themselves.</summary>

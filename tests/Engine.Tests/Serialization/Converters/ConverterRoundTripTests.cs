@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Serialization;
+using Engine.Pipeline.PostProcessing;
 using Engine.Tests.Rendering;
+using Engine.Volumes;
 
 namespace Engine.Tests.Serialization.Converters;
 
@@ -85,5 +87,55 @@ public sealed class ConverterRoundTripTests : IDisposable
         Assert.Equal([rock.GetSubMesh(0), rock.GetSubMesh(1)], [mesh.GetSubMesh(0), mesh.GetSubMesh(1)]);
         Assert.Equal(sphere.Bounds, mesh.Bounds);
         Assert.Same(Mesh.GetPrimitive(PrimitiveType.Cube), loaded.meshes[1]);
+    }
+
+    [Fact]
+    public void Textures_and_volume_profiles_round_trip_through_an_asset_file()
+    {
+        File.WriteAllBytes(_files.PathOf("checker.png"), TestImages.Checker);
+        var source = AssetLoader.Load<RenderedPropAssetFixture>(_files.Write("source.asset.json", """
+            { "type": "RenderedPropAssetFixture", "fields": { "textures": [
+                "checker.png", { "file": "checker.png", "filter": "Point", "wrap": "Repeat" }, { "color": [1, 0, 0, 0.5] } ] } }
+            """));
+        var profile = new VolumeProfile("Night");
+        var bloom = profile.Add<Bloom>();
+        bloom.Intensity.Value = 2;
+        bloom.Intensity.OverrideState = true;
+        var sky = profile.Add<SkyVolumeFixture>();
+        sky.Active = false;
+        sky.brightness.Value = new AnimationCurve(new Keyframe(0, 0.25f), new Keyframe(1, 4)) { PostWrapMode = WrapMode.Loop };
+        sky.brightness.OverrideState = true;
+        sky.cycle.Value = WrapMode.PingPong;
+        source.profile = profile;
+        var path = _files.PathOf("saved/prop.asset.json");
+
+        AssetWriter.Save(source, path);
+        AssetLoader.ClearCache();
+        var loaded = AssetLoader.Load<RenderedPropAssetFixture>(path);
+
+        Assert.Contains("\"../checker.png\"", File.ReadAllText(path));
+        Assert.Same(source.textures[0], loaded.textures[0]);
+        var point = loaded.textures[1]!;
+        Assert.Equal((FilterMode.Point, TextureWrapMode.Repeat), (point.FilterMode, point.WrapMode));
+        Assert.Equal(new Color(0, 0, 1), ((Texture2D)point).GetPixel(0, 0));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), ((Texture2D)loaded.textures[2]!).GetPixel(0, 0));
+        Assert.Equal("Night", loaded.profile!.Name);
+        Assert.Equal([typeof(Bloom), typeof(SkyVolumeFixture)], loaded.profile.Components.Select(c => c.GetType()));
+        var loadedBloom = Assert.Single(loaded.profile.Components.OfType<Bloom>());
+        Assert.Equal((true, 2f, false, 0.9f), (loadedBloom.Intensity.OverrideState, loadedBloom.Intensity.Value, loadedBloom.Threshold.OverrideState, loadedBloom.Threshold.Value));
+        var loadedSky = Assert.Single(loaded.profile.Components.OfType<SkyVolumeFixture>());
+        Assert.Equal((false, true, WrapMode.PingPong, false), (loadedSky.Active, loadedSky.brightness.OverrideState, loadedSky.cycle.Value, loadedSky.cycle.OverrideState));
+        Assert.Equal(sky.brightness.Value.Keys, loadedSky.brightness.Value.Keys);
+        Assert.Equal(WrapMode.Loop, loadedSky.brightness.Value.PostWrapMode);
+    }
+
+    [Fact]
+    public void Texture_made_in_code_larger_than_one_pixel_is_refused_naming_the_field()
+    {
+        var asset = new RenderedPropAssetFixture { textures = [new Texture2D(2, 2, "Painted")] };
+
+        var error = Assert.Throws<SerializationException>(() => AssetWriter.Save(asset, _files.PathOf("painted.asset.json")));
+
+        Assert.Contains("painted.asset.json: asset 'RenderedPropAssetFixture' field 'textures[0]': texture 'Painted' was made in code", error.Message);
     }
 }

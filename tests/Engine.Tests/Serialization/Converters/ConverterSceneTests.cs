@@ -19,6 +19,7 @@ public sealed class ConverterSceneTests : IDisposable
         _files.Write("tri.asset.json", """
             { "type": "Mesh", "fields": { "positions": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "indices": [0, 1, 2] } }
             """);
+        File.WriteAllBytes(_files.PathOf("checker.png"), TestImages.Checker);
     }
 
     public void Dispose() => _files.Dispose();
@@ -73,6 +74,30 @@ public sealed class ConverterSceneTests : IDisposable
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), mesh.Bounds.Center);
     }
 
+    [Fact]
+    public void Textures_come_from_image_files_one_per_file_and_sampling_or_from_a_colour()
+    {
+        var prop = Load(Scene("""
+            "texture": "checker.png",
+            "material": { "shader": "Test/Unlit", "textures": { "_MainTex": "checker.png", "_Ramp": { "file": "checker.png", "wrap": "Repeat" } } }
+            """, """
+            "texture": { "color": [1, 0.5, 0] }
+            """));
+        var other = SceneManager.GetAllSceneObjects().Single(o => o.Name == "Other").GetComponent<RenderedPropFixture>()!;
+
+        var checker = Assert.IsType<Texture2D>(prop.texture);
+        Assert.Equal(("checker", 2, 2, TextureWrapMode.Clamp), (checker.Name, checker.Width, checker.Height, checker.WrapMode));
+        Assert.Equal(new Color(0, 0, 1), checker.GetPixel(0, 0));
+        Assert.Equal(new Color(0, 1, 0), checker.GetPixel(1, 1));
+        Assert.Equal(new Color(1, 1, 1, 128 / 255f), checker.GetPixel(1, 0));
+        Assert.Same(checker, prop.material!.GetTexture("_MainTex"));
+        var repeating = prop.material.GetTexture("_Ramp")!;
+        Assert.NotSame(checker, repeating);
+        Assert.Equal(TextureWrapMode.Repeat, repeating.WrapMode);
+        var solid = Assert.IsType<Texture2D>(other.texture);
+        Assert.Equal((1, 1, new Color(1, 0.5f, 0)), (solid.Width, solid.Height, solid.GetPixel(0, 0)));
+    }
+
     public static TheoryData<string, string> BrokenValues => new()
     {
         { "\"curve\": [[0, 1], [0, 2]]", "field 'curve[1]': a second key at time 0" },
@@ -86,6 +111,10 @@ public sealed class ConverterSceneTests : IDisposable
         { "\"mesh\": \"Cone\"", "field 'mesh': no primitive mesh is named 'Cone'" },
         { "\"mesh\": { \"positions\": [[0, 0, 0]], \"indices\": [0, 0, 1] }", "field 'mesh.indices[2]': vertex 1 does not exist" },
         { "\"mesh\": { \"positions\": [[0, 0, 0]], \"normals\": [[0, 1, 0], [0, 1, 0]], \"indices\": [] }", "field 'mesh.normals'" },
+        { "\"texture\": \"gone.png\"", "field 'texture': image file 'gone.png' not found" },
+        { "\"texture\": \"lit.asset.json\"", "field 'texture': cannot read image file 'lit.asset.json'" },
+        { "\"texture\": { \"file\": \"checker.png\", \"color\": [1, 1, 1] }", "field 'texture': a texture has either" },
+        { "\"material\": { \"shader\": \"Test/Unlit\", \"textures\": { \"_MainTex\": \"gone.png\" } }", "field 'material.textures._MainTex': image file 'gone.png' not found" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Volumes;
 
 namespace Engine.Tests.Serialization.Converters;
 
@@ -10,4 +11,6 @@ public sealed class RenderedPropAssetFixture : DataAsset
     public Shader? shader;
     public Material?[] materials = [];
     public Mesh?[] meshes = [];
+    public Texture?[] textures = [];
+    public VolumeProfile? profile;
 }

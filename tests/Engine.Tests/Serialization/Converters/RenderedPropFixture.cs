@@ -10,4 +10,5 @@ public sealed class RenderedPropFixture : Component
     public Shader? shader;
     public Material? material;
     public Mesh? mesh;
+    public Texture? texture;
 }

@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Device;
+using Engine.Pipeline;
+using Engine.Rendering;
+using Engine.Serialization;
+
+namespace Game.Tests;
+
+public sealed class DemoSceneLeakTests
+{
+    static readonly string Content = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    [Fact]
+    public void Loading_and_unloading_the_demo_scene_for_1000_frames_leaves_only_what_the_pipeline_keeps()
+    {
+        // The scene names the game's components; their assembly must be loaded for the loader to find them.
+        Assert.NotNull(typeof(FreeFlyCamera).Assembly);
+        Assert.NotNull(typeof(RenderFeature.LightManagerFeature).Assembly);
+        PlayerLoop.Reset();
+        Shader.LoadDirectory(Path.Combine(Content, "Shaders"));
+        var device = new RecordingDevice { RecordsCalls = false, WindowSize = (320, 180) };
+        var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(Content, "Settings", "pipeline.asset.json"));
+        using var pipeline = new RenderPipeline(settings, device);
+        var scenePath = Path.Combine(Content, "Scenes", "demo.scene.json");
+        void Frame()
+        {
+            PlayerLoop.Current.RunFrame(1f / 60f);
+            pipeline.Render();
+        }
+
+        SceneLoader.Load(scenePath);
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.NotEmpty(Renderer.AllRenderers);
+        int kept = device.LiveResourceCount;
+
+        for (int i = 0; i < 1000; i++)
+        {
+            SceneLoader.Load(scenePath);
+            Frame();
+        }
+        foreach (var scene in SceneManager.LoadedScenes.ToArray()) SceneManager.UnloadScene(scene);
+        for (int i = 0; i <= RenderTargetPool.FramesKept; i++) pipeline.Render();
+
+        Assert.True(device.LiveResourceCount <= kept,
+            $"{device.LiveResourceCount} live GPU resources after 1000 loads, {kept} before:\n" + string.Join("\n", device.DescribeLiveResources()));
+        Assert.Empty(Renderer.AllRenderers);
+        Assert.Equal(0, GraphicsBuffer.LiveCount);
+    }
+}
