@@ -1,7 +1,7 @@
 using BRG;
 using Engine;
 
-namespace Game.Demo;
+namespace Game;
 
 /// <summary>Re-initialises every instance handler of the loaded scenes before the first frame, so their fields are drawn.</summary>
 public sealed class BrgHandlerStarter : Component
