@@ -18,20 +18,20 @@ public sealed class DemoHud : Component
         canvas.AddComponent<Canvas>();
         var root = canvas.Transform;
 
-        var title = Widget("Title", root, new Vector2(16, -16), new Vector2(420, 28));
+        var title = Widget("Title", root, new Vector2(16, -46), new Vector2(420, 28));
         var text = title.AddComponent<Text>();
         text.FontSize = 22;
         text.Color = Color.White;
         text.Value = "<color=#ffd24a>RenderFeature</color> demo: <color=#7fd0ff>lit</color> scene";
 
-        var button = Widget("Fog Button", root, new Vector2(16, -52), new Vector2(140, 30));
+        var button = Widget("Fog Button", root, new Vector2(16, -82), new Vector2(140, 30));
         button.AddComponent<Button>().OnClick.AddListener(() => RenderSettings.Fog = !RenderSettings.Fog);
         var label = button.AddComponent<Text>();
         label.FontSize = 18;
         label.Color = Color.White;
         label.Value = "  Toggle fog";
 
-        var toggle = Widget("Help Toggle", root, new Vector2(16, -90), new Vector2(220, 24));
+        var toggle = Widget("Help Toggle", root, new Vector2(16, -120), new Vector2(220, 24));
         _help = toggle.AddComponent<Toggle>();
         var toggleText = toggle.AddComponent<Text>();
         toggleText.FontSize = 18;
@@ -41,7 +41,7 @@ public sealed class DemoHud : Component
 
     protected override void OnGui(ImmediateGui gui)
     {
-        if (_help is { IsOn: true }) gui.Label(new RectF(16, 124, 600, 20), HelpText, HelpStyle);
+        if (_help is { IsOn: true }) gui.Label(new RectF(16, 154, 600, 20), HelpText, HelpStyle);
     }
 
     /// <summary>A rectangle anchored to the top left of the canvas.</summary>

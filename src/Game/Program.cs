@@ -39,6 +39,7 @@ static class Program
         using var pipeline = new RenderPipeline(settings, window.Device);
         SceneLoader.Load(options.ScenePath);
         var overlay = new UiOverlay(window);
+        var gizmoOverlay = new GizmoOverlay(window);
 
         for (int frame = 1; !window.ShouldClose && (options.Frames == 0 || frame <= options.Frames); frame++)
         {
@@ -48,6 +49,7 @@ static class Program
             pipeline.Render();
             window.Present(pipeline.BackBufferFramebuffer);
             overlay.Draw();
+            gizmoOverlay.Draw();
             if (frame == options.Frames && options.ScreenshotPath is { } screenshot) window.SaveScreenshot(screenshot);
             window.EndFrame();
         }

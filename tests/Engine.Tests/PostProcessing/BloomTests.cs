@@ -111,4 +111,18 @@ public sealed class BloomTests : IDisposable
         Assert.NotEmpty(_scene.BloomBlits(camera));
         Assert.Equal([2f], _scene.CompositeIntensities());
     }
+
+    [Fact]
+    public void A_steady_frame_with_bloom_allocates_nothing()
+    {
+        _scene.AddCamera("main");
+        _scene.Device.RecordsCalls = false;
+        _scene.Pipeline.Context.LogsCommands = false;
+        for (int i = 0; i < 5; i++) _scene.Pipeline.Render();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) _scene.Pipeline.Render();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

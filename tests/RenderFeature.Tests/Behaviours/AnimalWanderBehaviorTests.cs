@@ -270,6 +270,21 @@ public sealed class AnimalWanderBehaviorTests
         Assert.Equal(timer - 0.02f, animal.Get<float>("currentActionTime"), 5);
     }
 
+    [Fact]
+    public void Special_bounce_whose_frames_step_past_the_window_goes_on()
+    {
+        // At 0.1 s per frame the phase t = 5 (time + offset) visits four points of each period, 0.5 apart.
+        int seed = 0;
+        while (ExpectedDraws(seed, (0f, TwoPi))[0] * 5f % 0.5f is < 0.1f or > 0.4f) seed++;
+        var animal = Make();
+        animal.Set("specialBounceChance", 1f);
+
+        for (int i = 0; i < 200; i++) Frame(0.1f);
+
+        Assert.True(animal.Get<bool>("isBouncing"));
+        Assert.Equal(0, _starts);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

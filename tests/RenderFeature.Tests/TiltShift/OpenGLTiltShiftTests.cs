@@ -72,8 +72,10 @@ public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
         public override void AddRenderPasses(PipelineRenderer renderer, ref RenderingData renderingData) => renderer.EnqueuePass(_pass!);
     }
 
-    [Fact]
-    public void The_image_stays_sharp_in_the_focus_band_and_blurs_away_from_it()
+    [Theory]
+    [InlineData(TiltShiftBlurQualityLevel.High_Quality)]
+    [InlineData(TiltShiftBlurQualityLevel.Normal_Quality)]
+    public void The_image_stays_sharp_in_the_focus_band_and_blurs_away_from_it(TiltShiftBlurQualityLevel quality)
     {
         PlayerLoop.Reset();
         Shader.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Shaders", "TiltShiftBlur.shader"));
@@ -87,6 +89,7 @@ public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
         var profile = new VolumeProfile("tilt-shift");
         var blur = profile.Add<TiltShiftBlur>(overrides: true);
         blur.BlurRadius.Value = 0.3f;
+        blur.QualityLevel.Value = quality;
         new SceneObject("volume").AddComponent<Volume>().SharedProfile = profile;
 
         window.BeginFrame();
@@ -96,7 +99,7 @@ public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
         var rgba = new byte[image.Width * image.Height * 4];
         window.Device.ReadPixels(pipeline.BackBufferFramebuffer, new Viewport(0, 0, image.Width, image.Height), rgba);
         window.Present(pipeline.BackBufferFramebuffer);
-        window.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", "tilt-shift.png"));
+        window.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", $"tilt-shift-{quality}.png"));
         window.EndFrame();
 
         // Spread of the red channel along a row, sampled from the bottom (0) to the top (1).
