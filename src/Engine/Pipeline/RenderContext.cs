@@ -201,7 +201,8 @@ public sealed class RenderContext
                 return;
             }
             var copy = Shader.Find(BlitShaderName) ?? throw Fail(cmd, c, $"copying {c.Source} needs the shader \"{BlitShaderName}\"");
-            BlitThrough(source, target, s_copyMaterial ??= new Material(copy) { DontSave = true }, 0);
+            if (s_copyMaterial?.Shader != copy) s_copyMaterial = new Material(copy) { DontSave = true };
+            BlitThrough(source, target, s_copyMaterial, 0);
             return;
         }
         BlitThrough(source, target, c.Material, c.PassIndex);
