@@ -60,8 +60,6 @@ public sealed class RenderContext
     /// <summary>Temporary targets allocated by identifier and not yet released.</summary>
     public int TemporaryCount => _temporaries.Count;
 
-    public bool HasTemporary(int nameId) => _temporaries.ContainsKey(nameId);
-
     public void ExecuteCommandBuffer(CommandBuffer cmd)
     {
         ArgumentNullException.ThrowIfNull(cmd);

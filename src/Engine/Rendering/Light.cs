@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Engine.Rendering;
 
@@ -56,8 +55,6 @@ public sealed class Light : Component
             return c with { A = 1f };
         }
     }
-
-    public Vector3 Direction => Transform.Forward;
 
     /// <summary>Every enabled light, in enabling order.</summary>
     public static IReadOnlyList<Light> AllLights => Registry.Items;
