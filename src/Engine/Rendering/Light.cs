@@ -1,4 +1,3 @@
-
 namespace Engine.Rendering;
 
 /// <summary>A light source; it shines along its transform's forward direction.</summary>
