@@ -93,15 +93,22 @@ public sealed class RenderPipeline : IDisposable
         var descriptor = data.CameraData.CameraTargetDescriptor;
         cmd.GetTemporaryRT(PipelineRenderer.CameraColorTextureId, descriptor);
         cmd.GetTemporaryRT(PipelineRenderer.CameraDepthTextureId, new RenderTextureDescriptor(descriptor.Width, descriptor.Height, RenderTextureFormat.Depth, 24), FilterMode.Point);
-        if (camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        // The final copy covers the whole target, so a camera that keeps earlier colour or draws into part of the
+        // target starts from a copy of it.
+        var viewport = camera.PixelRect;
+        var (targetWidth, targetHeight) = camera.TargetSize;
+        bool partial = viewport.X > 0 || viewport.Y > 0 || viewport.Width < targetWidth || viewport.Height < targetHeight;
+        if (partial || camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
             cmd.Blit(RenderTargetIdentifier.CameraTarget, data.CameraData.ColorTarget);
+        cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+        cmd.SetViewport(viewport);
         var clear = camera.ClearFlags switch
         {
             CameraClearFlags.Skybox or CameraClearFlags.SolidColor => ClearFlags.All,
             CameraClearFlags.Depth => ClearFlags.Depth,
             _ => ClearFlags.None,
         };
-        cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget, clear, camera.BackgroundColor);
+        if (clear != ClearFlags.None) cmd.ClearRenderTarget(clear, camera.BackgroundColor);
         Context.ExecuteCommandBuffer(cmd);
         cmd.Clear();
         cmd.Name = PassStepsBuffer;
