@@ -215,7 +215,15 @@ public sealed class RenderContext
         var pass = material.Shader.Passes[passIndex];
         var program = _binder.Program(material, pass);
         _binder.Bind(program, material, Matrix4x4.Identity);
-        _device.Blit(source.GetSampledTexture(_device), target, program, ShaderPropertyNames.ToName(s_mainTex));
+        if (pass.State.Blend == BlendMode.Off)
+        {
+            _device.Blit(source.GetSampledTexture(_device), target, program, ShaderPropertyNames.ToName(s_mainTex));
+            return;
+        }
+        // A blending pass draws over what the destination holds.
+        _device.SetRenderTarget(target);
+        _device.SetTexture(program, ShaderPropertyNames.ToName(s_mainTex), source.GetSampledTexture(_device));
+        _device.DrawFullScreen(program, RenderState.FullScreen with { Blend = pass.State.Blend });
     }
 
     void Bind(CommandBuffer cmd, RenderTargetIdentifier color, RenderTargetIdentifier depth)

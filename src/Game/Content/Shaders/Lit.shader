@@ -1,5 +1,6 @@
 // Forward lighting: the main directional light (its colour carries intensity and colour temperature),
-// up to 8 point and spot lights, ambient light, linear fog and the main light's shadow map.
+// up to 8 point and spot lights, ambient light, linear fog and the main light's shadow map. With _ACCUMULATED_TIME_PULSE
+// the surface glows in its own colour, breathing once every 4 seconds of "_AccumulatedTime".
 shader Standard/Lit
 queue Geometry
 
@@ -11,7 +12,7 @@ uniform mat4 _MatrixVP;
 
 pass Forward
 tags LightMode=LitForward
-keywords FOG_LINEAR _MAIN_LIGHT_SHADOWS _MAIN_LIGHT_SHADOWS_CASCADE _SHADOWS_SOFT _PCF _PCSS
+keywords FOG_LINEAR _MAIN_LIGHT_SHADOWS _MAIN_LIGHT_SHADOWS_CASCADE _SHADOWS_SOFT _PCF _PCSS _ACCUMULATED_TIME_PULSE
 [vertex]
 layout(location = 0) in vec3 inPosition;
 layout(location = 1) in vec3 inNormal;
@@ -46,6 +47,9 @@ uniform vec4 _AdditionalLightsAttenuation[8];
 uniform vec4 _AdditionalLightsSpotDir[8];
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
+#ifdef _ACCUMULATED_TIME_PULSE
+uniform float _AccumulatedTime;
+#endif
 
 #ifdef _MAIN_LIGHT_SHADOWS
 uniform sampler2DShadow _MainLightShadowmapTexture;
@@ -150,6 +154,10 @@ void main()
     }
 
     vec3 color = _Color.rgb * lighting;
+#ifdef _ACCUMULATED_TIME_PULSE
+    // The time restarts every 120 seconds, a whole number of breaths, so the glow does not jump.
+    color += _Color.rgb * 0.4 * (0.5 - 0.5 * cos(_AccumulatedTime * 1.5707963));
+#endif
 #ifdef FOG_LINEAR
     float distanceToCamera = length(vWorldPosition - _WorldSpaceCameraPos.xyz);
     float fog = clamp((_FogParams.y - distanceToCamera) * _FogParams.z, 0.0, 1.0);
