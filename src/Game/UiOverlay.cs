@@ -29,7 +29,6 @@ sealed class UiOverlay(GameWindow window)
     {
         var mouse = window.MousePosition;
         bool clicked = window.IsMouseButtonPressed(MouseButton.Left);
-        _objects.Clear();
         SceneManager.GetAllSceneObjects(_objects);
         foreach (var obj in _objects)
         {
@@ -39,7 +38,6 @@ sealed class UiOverlay(GameWindow window)
                 root.SizeDelta = new Vector2(window.Width, window.Height);
                 root.Position = new Vector3(window.Width * root.Pivot.X, window.Height * root.Pivot.Y, 0f);
             }
-            _buttons.Clear();
             canvas.SceneObject.GetComponentsInChildren(_buttons);
             foreach (var button in _buttons)
             {
@@ -48,7 +46,6 @@ sealed class UiOverlay(GameWindow window)
                 window.DrawRectangle(rect, hover ? ButtonHover : ButtonColor);
                 if (hover && clicked) button.OnClick.Invoke();
             }
-            _toggles.Clear();
             canvas.SceneObject.GetComponentsInChildren(_toggles);
             foreach (var toggle in _toggles)
             {
@@ -59,7 +56,6 @@ sealed class UiOverlay(GameWindow window)
                 if (toggle.IsOn) window.DrawRectangle(new RectF(box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8), ToggleCheck);
                 if (clicked && rect.Contains(mouse.X, mouse.Y)) toggle.IsOn = !toggle.IsOn;
             }
-            _texts.Clear();
             canvas.SceneObject.GetComponentsInChildren(_texts);
             foreach (var text in _texts)
             {
