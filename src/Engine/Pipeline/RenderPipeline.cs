@@ -14,6 +14,11 @@ public sealed class RenderPipeline : IDisposable
     const string CameraSetupBuffer = "Camera Setup";
     const string PassStepsBuffer = "Render Pass Steps";
 
+    readonly struct DepthOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
+    }
+
     readonly IGraphicsDevice _device;
     readonly RenderTargetPool _pool = new();
     readonly CullResults _cull = new();
@@ -71,7 +76,7 @@ public sealed class RenderPipeline : IDisposable
         var all = Camera.AllCameras;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
-        SortByDepth(_cameras);
+        StableSort.Sort(_cameras, new DepthOrder());
         foreach (var camera in _cameras) RenderCamera(camera);
 
         Graphics.ClearQueuedDraws();
@@ -122,9 +127,12 @@ public sealed class RenderPipeline : IDisposable
             var pass = passes[i];
             pass.ResetTarget();
             pass.Configure(cmd, descriptor);
-            if (pass.ColorAttachment.IsNone) cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+            if (pass.ColorAttachment.IsNone)
+            {
+                cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+                cmd.SetViewport(viewport);
+            }
             else cmd.SetRenderTarget(pass.ColorAttachment, pass.DepthAttachment, pass.ClearFlags, pass.ClearColor);
-            if (pass.ColorAttachment.IsNone) cmd.SetViewport(camera.PixelRect);
             Context.ExecuteCommandBuffer(cmd);
             cmd.Clear();
             pass.Execute(Context, ref data);
@@ -195,21 +203,6 @@ public sealed class RenderPipeline : IDisposable
         if (_backBuffer is not null && _backBuffer.Width == width && _backBuffer.Height == height) return;
         if (_backBuffer is not null) EngineObject.DestroyImmediate(_backBuffer);
         _backBuffer = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, width), Math.Max(1, height)), "Back Buffer");
-    }
-
-    static void SortByDepth(List<Camera> cameras)
-    {
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].Depth > camera.Depth)
-            {
-                cameras[j + 1] = cameras[j];
-                j--;
-            }
-            cameras[j + 1] = camera;
-        }
     }
 
     void ForgetRemovedCameras()
