@@ -21,6 +21,7 @@ public sealed class RenderContext
     readonly RenderTargetPool _pool;
     readonly ShaderBinder _binder;
     readonly RendererDrawer _drawer;
+    readonly ShadowCasterDrawer _shadowCasters;
     readonly Dictionary<int, RenderTexture> _temporaries = [];
     readonly Dictionary<(RenderTexture Color, RenderTexture Depth), (FramebufferHandle Framebuffer, int ColorGeneration, int DepthGeneration)> _framebuffers = [];
     readonly List<ExecutedCommand> _commandLog = [];
@@ -34,6 +35,7 @@ public sealed class RenderContext
         _pool = pool;
         _binder = new ShaderBinder(device);
         _drawer = new RendererDrawer(device, _binder);
+        _shadowCasters = new ShadowCasterDrawer(device, _binder);
     }
 
     public IGraphicsDevice Device => _device;
@@ -79,6 +81,9 @@ public sealed class RenderContext
     /// <summary>Draws this frame's queued indirect draws that belong to the culled camera.</summary>
     public void DrawQueuedIndirectDraws(CullResults cullResults, in DrawingSettings drawing) =>
         _drawer.DrawQueuedIndirect(cullResults, drawing);
+
+    /// <summary>Draws the shadow casters of the settings' light into the bound target with the view and projection set last, at once.</summary>
+    public void DrawShadows(in ShadowDrawingSettings settings) => _shadowCasters.Draw(settings, LogsCommands ? _drawLog : null);
 
     /// <summary>Draws the render settings' skybox material behind what is drawn; nothing without one.</summary>
     public void DrawSkybox(Camera camera)

@@ -36,6 +36,7 @@ public sealed class RenderPipeline : IDisposable
         _device = device ?? throw new ArgumentNullException(nameof(device));
         SystemInfo.CurrentDevice = device;
         Context = new RenderContext(device, _pool);
+        RenderTargetPool.Active = _pool;
         Renderer = BuildRenderer();
     }
 
@@ -67,6 +68,7 @@ public sealed class RenderPipeline : IDisposable
             Renderer.Dispose();
             Renderer = BuildRenderer();
         }
+        RenderTargetPool.Active = _pool;
         var (width, height) = _device.WindowSize;
         Screen.Width = width;
         Screen.Height = height;
@@ -183,6 +185,7 @@ public sealed class RenderPipeline : IDisposable
                 MainLightShadowCascadesSplit = Settings.CascadeSplits,
                 MainLightShadowCascadeBorder = Settings.CascadeBorder,
                 SupportsSoftShadows = Settings.SupportsSoftShadows,
+                MaxShadowDistance = MathF.Min(Settings.MaxShadowDistance, camera.FarClipPlane),
             },
             CullResults = _cull,
             PostProcessingEnabled = camera.RenderPostProcessing,
@@ -217,6 +220,7 @@ public sealed class RenderPipeline : IDisposable
         Renderer.Dispose();
         Context.Dispose();
         _pool.Dispose();
+        if (RenderTargetPool.Active == _pool) RenderTargetPool.Active = null;
         if (_backBuffer is not null) EngineObject.DestroyImmediate(_backBuffer);
         _backBuffer = null;
     }

@@ -38,11 +38,13 @@ public sealed class Light : Component
     [field: SerializeField]
     public float ShadowNearPlane { get; set; } = 0.2f;
 
+    /// <summary>Pushes shadow casters away from the light, in texels of the shadow map.</summary>
     [field: SerializeField]
-    public float ShadowBias { get; set; } = 0.05f;
+    public float ShadowBias { get; set; } = 1f;
 
+    /// <summary>Pushes shadow casters inwards along their normals, in texels of the shadow map.</summary>
     [field: SerializeField]
-    public float ShadowNormalBias { get; set; } = 0.4f;
+    public float ShadowNormalBias { get; set; } = 1f;
 
     /// <summary>Colour × intensity, tinted by the colour temperature when it is in use: what shaders receive.</summary>
     public Color FinalColor
