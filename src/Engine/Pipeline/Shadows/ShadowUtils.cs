@@ -44,7 +44,8 @@ public static class ShadowUtils
         var (offsetX, offsetY) = DirectionalCascades.TileOffset(cascadeIndex, shadowResolution, shadowmapWidth);
         if (offsetX + shadowResolution > shadowmapWidth || offsetY + shadowResolution > shadowmapHeight) return false;
 
-        var sphere = DirectionalCascades.FrustumSliceSphere(camera.CameraToWorldMatrix, camera.ProjectionMatrix, from, to);
+        Matrix4x4.Invert(camera.WorldToCameraMatrix, out var cameraToWorld);
+        var sphere = DirectionalCascades.FrustumSliceSphere(cameraToWorld, camera.ProjectionMatrix, from, to);
         var rotation = Quaternion.CreateFromRotationMatrix(lights[lightIndex].LocalToWorldMatrix);
         float reach = CasterReach(cullResults, lightIndex, sphere, rotation);
         sphere = DirectionalCascades.FitLight(sphere, rotation, shadowResolution, reach, shadowNearPlane, out var view, out var projection);
