@@ -18,7 +18,7 @@ sealed class UiOverlay(GameWindow window)
     static readonly Color ToggleCheck = new(0.15f, 0.55f, 0.95f, 1f);
 
     readonly ImmediateGui _gui = new();
-    readonly List<Canvas> _canvases = [];
+    readonly List<SceneObject> _objects = [];
     readonly List<Button> _buttons = [];
     readonly List<Toggle> _toggles = [];
     readonly List<Text> _texts = [];
@@ -29,10 +29,10 @@ sealed class UiOverlay(GameWindow window)
     {
         var mouse = window.MousePosition;
         bool clicked = window.IsMouseButtonPressed(MouseButton.Left);
-        _canvases.Clear();
-        _canvases.AddRange(SceneManager.FindObjectsOfType<Canvas>());
-        foreach (var canvas in _canvases)
+        SceneManager.GetAllSceneObjects(_objects);
+        foreach (var obj in _objects)
         {
+            if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() is not { } canvas) continue;
             if (canvas.Transform is RectTransform root)
             {
                 root.SizeDelta = new Vector2(window.Width, window.Height);

@@ -13,7 +13,7 @@ public sealed class DemoSceneLeakTests
     [Fact]
     public void Loading_and_unloading_the_demo_scene_for_1000_frames_leaves_only_what_the_pipeline_keeps()
     {
-        // The scene names the game's components; their assembly must be loaded for the loader to find them.
+        // The scene and settings name the game's and the system's types; their assemblies must be loaded for the loader to find them.
         Assert.NotNull(typeof(FreeFlyCamera).Assembly);
         Assert.NotNull(typeof(RenderFeature.LightManagerFeature).Assembly);
         PlayerLoop.Reset();

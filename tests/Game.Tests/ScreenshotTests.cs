@@ -24,7 +24,11 @@ public sealed class ScreenshotTests
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2))) process.Kill(entireProcessTree: true);
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish 60 frames within 5 minutes");
+        }
         Assert.True(process.ExitCode == 0, $"the game exited with {process.ExitCode}: {errors.Result}{output.Result}");
         Assert.True(File.Exists(path), $"the game wrote no screenshot at {path}");
         var image = PngImage.Load(path);

@@ -42,9 +42,10 @@ public static class SceneManager
         return results;
     }
 
-    /// <summary>Appends every scene object of the loaded scenes to <paramref name="results"/>, in the same order.</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every scene object of the loaded scenes, in the same order.</summary>
     public static void GetAllSceneObjects(List<SceneObject> results)
     {
+        results.Clear();
         var loaded = Loop.Scenes.Loaded;
         for (int i = 0; i < loaded.Count; i++) loaded[i].CollectObjects(results);
         Loop.Scenes.Persistent?.CollectObjects(results);
@@ -55,7 +56,7 @@ public static class SceneManager
     {
         var results = new List<T>();
         foreach (var obj in GetAllSceneObjects())
-            if (includeInactive || obj.ActiveInHierarchy) obj.GetComponents(results);
+            if (includeInactive || obj.ActiveInHierarchy) obj.AppendComponents(results);
         return results;
     }
 

@@ -78,7 +78,14 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's <typeparamref name="T"/> components.</summary>
     public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        AppendComponents(results);
+    }
+
+    internal void AppendComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
@@ -102,12 +109,22 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the <typeparamref name="T"/> components of this object and
+    /// its descendants, depth first; objects inactive in the hierarchy are passed over unless <paramref name="includeInactive"/> is set.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        results.Clear();
+        AppendComponentsInChildren(results, includeInactive);
+    }
+
+    void AppendComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
         if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
+        AppendComponents(results);
         foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            child.SceneObject.AppendComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Removes a component: the same as destroying it now.</summary>

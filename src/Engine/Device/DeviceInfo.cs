@@ -14,6 +14,8 @@ public sealed record DeviceInfo
     /// <summary>Most invocations in one compute work group.</summary>
     public int MaxComputeWorkGroupSize { get; init; } = 1024;
     public int MaxTextureSize { get; init; } = 16384;
+    /// <summary>Depth runs from 1 (near) to 0 (far); the devices here store 0 near and 1 far.</summary>
+    public bool UsesReversedZBuffer { get; init; }
     public int MaxStorageBlocksVertex { get; init; } = 16;
     public int MaxStorageBlocksFragment { get; init; } = 16;
     public int MaxStorageBlocksGeometry { get; init; } = 16;

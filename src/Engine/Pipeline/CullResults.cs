@@ -62,7 +62,7 @@ public sealed class CullResults
         (draw.Camera is null || draw.Camera == camera) && (camera.CullingMask & (1 << draw.Layer)) != 0;
 
     static bool IsDrawable(Renderer renderer, int cullingMask) =>
-        renderer.IsActiveAndEnabled && (cullingMask & (1 << renderer.Layer)) != 0 && renderer is not MeshRenderer { Mesh: null };
+        renderer.IsActiveAndEnabled && (cullingMask & (1 << renderer.Layer)) != 0 && (renderer is not MeshRenderer { Mesh: var mesh } || mesh.IsAlive());
 
     static void Add(ref Bounds bounds, ref bool found, in Bounds b)
     {
@@ -83,7 +83,6 @@ public sealed class CullResults
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer is MeshRenderer { Mesh: var mesh } && !mesh.IsAlive()) continue;
             if (!IsDrawable(renderer, camera.CullingMask) || !IsVisible(renderer.Bounds)) continue;
             _renderers.Add(renderer);
         }

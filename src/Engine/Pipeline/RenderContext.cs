@@ -21,6 +21,7 @@ public sealed class RenderContext
     readonly RenderTargetPool _pool;
     readonly ShaderBinder _binder;
     readonly RendererDrawer _drawer;
+    readonly ShadowCasterDrawer _shadowCasters;
     readonly Dictionary<int, RenderTexture> _temporaries = [];
     readonly Dictionary<(RenderTexture Color, RenderTexture Depth), (FramebufferHandle Framebuffer, int ColorGeneration, int DepthGeneration)> _framebuffers = [];
     readonly List<ExecutedCommand> _commandLog = [];
@@ -34,6 +35,7 @@ public sealed class RenderContext
         _pool = pool;
         _binder = new ShaderBinder(device);
         _drawer = new RendererDrawer(device, _binder);
+        _shadowCasters = new ShadowCasterDrawer(device, _binder);
     }
 
     public IGraphicsDevice Device => _device;
@@ -60,8 +62,6 @@ public sealed class RenderContext
     /// <summary>Temporary targets allocated by identifier and not yet released.</summary>
     public int TemporaryCount => _temporaries.Count;
 
-    public bool HasTemporary(int nameId) => _temporaries.ContainsKey(nameId);
-
     public void ExecuteCommandBuffer(CommandBuffer cmd)
     {
         ArgumentNullException.ThrowIfNull(cmd);
@@ -81,6 +81,9 @@ public sealed class RenderContext
     /// <summary>Draws this frame's queued indirect draws that belong to the culled camera.</summary>
     public void DrawQueuedIndirectDraws(CullResults cullResults, in DrawingSettings drawing) =>
         _drawer.DrawQueuedIndirect(cullResults, drawing);
+
+    /// <summary>Draws the shadow casters of the settings' light into the bound target with the view and projection set last, at once.</summary>
+    public void DrawShadows(in ShadowDrawingSettings settings) => _shadowCasters.Draw(settings, LogsCommands ? _drawLog : null);
 
     /// <summary>Draws the render settings' skybox material behind what is drawn; nothing without one.</summary>
     public void DrawSkybox(Camera camera)
@@ -201,7 +204,8 @@ public sealed class RenderContext
                 return;
             }
             var copy = Shader.Find(BlitShaderName) ?? throw Fail(cmd, c, $"copying {c.Source} needs the shader \"{BlitShaderName}\"");
-            BlitThrough(source, target, s_copyMaterial ??= new Material(copy) { DontSave = true }, 0);
+            if (s_copyMaterial?.Shader != copy) s_copyMaterial = new Material(copy) { DontSave = true };
+            BlitThrough(source, target, s_copyMaterial, 0);
             return;
         }
         BlitThrough(source, target, c.Material, c.PassIndex);
@@ -216,7 +220,15 @@ public sealed class RenderContext
         var pass = material.Shader.Passes[passIndex];
         var program = _binder.Program(material, pass);
         _binder.Bind(program, material, Matrix4x4.Identity);
-        _device.Blit(source.GetSampledTexture(_device), target, program, ShaderPropertyNames.ToName(s_mainTex));
+        if (pass.State.Blend == BlendMode.Off)
+        {
+            _device.Blit(source.GetSampledTexture(_device), target, program, ShaderPropertyNames.ToName(s_mainTex));
+            return;
+        }
+        // A blending pass draws over what the destination holds.
+        _device.SetRenderTarget(target);
+        _device.SetTexture(program, ShaderPropertyNames.ToName(s_mainTex), source.GetSampledTexture(_device));
+        _device.DrawFullScreen(program, RenderState.FullScreen with { Blend = pass.State.Blend });
     }
 
     void Bind(CommandBuffer cmd, RenderTargetIdentifier color, RenderTargetIdentifier depth)

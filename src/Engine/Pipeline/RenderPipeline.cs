@@ -14,6 +14,11 @@ public sealed class RenderPipeline : IDisposable
     const string CameraSetupBuffer = "Camera Setup";
     const string PassStepsBuffer = "Render Pass Steps";
 
+    readonly struct DepthOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
+    }
+
     readonly IGraphicsDevice _device;
     readonly RenderTargetPool _pool = new();
     readonly CullResults _cull = new();
@@ -31,6 +36,7 @@ public sealed class RenderPipeline : IDisposable
         _device = device ?? throw new ArgumentNullException(nameof(device));
         SystemInfo.CurrentDevice = device;
         Context = new RenderContext(device, _pool);
+        RenderTargetPool.Active = _pool;
         Renderer = BuildRenderer();
     }
 
@@ -62,6 +68,7 @@ public sealed class RenderPipeline : IDisposable
             Renderer.Dispose();
             Renderer = BuildRenderer();
         }
+        RenderTargetPool.Active = _pool;
         var (width, height) = _device.WindowSize;
         Screen.Width = width;
         Screen.Height = height;
@@ -71,7 +78,7 @@ public sealed class RenderPipeline : IDisposable
         var all = Camera.AllCameras;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
-        SortByDepth(_cameras);
+        StableSort.Sort(_cameras, new DepthOrder());
         foreach (var camera in _cameras) RenderCamera(camera);
 
         Graphics.ClearQueuedDraws();
@@ -93,15 +100,22 @@ public sealed class RenderPipeline : IDisposable
         var descriptor = data.CameraData.CameraTargetDescriptor;
         cmd.GetTemporaryRT(PipelineRenderer.CameraColorTextureId, descriptor);
         cmd.GetTemporaryRT(PipelineRenderer.CameraDepthTextureId, new RenderTextureDescriptor(descriptor.Width, descriptor.Height, RenderTextureFormat.Depth, 24), FilterMode.Point);
-        if (camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        // The final copy covers the whole target, so a camera that keeps earlier colour or draws into part of the
+        // target starts from a copy of it.
+        var viewport = camera.PixelRect;
+        var (targetWidth, targetHeight) = camera.TargetSize;
+        bool partial = viewport.X > 0 || viewport.Y > 0 || viewport.Width < targetWidth || viewport.Height < targetHeight;
+        if (partial || camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
             cmd.Blit(RenderTargetIdentifier.CameraTarget, data.CameraData.ColorTarget);
+        cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+        cmd.SetViewport(viewport);
         var clear = camera.ClearFlags switch
         {
             CameraClearFlags.Skybox or CameraClearFlags.SolidColor => ClearFlags.All,
             CameraClearFlags.Depth => ClearFlags.Depth,
             _ => ClearFlags.None,
         };
-        cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget, clear, camera.BackgroundColor);
+        if (clear != ClearFlags.None) cmd.ClearRenderTarget(clear, camera.BackgroundColor);
         Context.ExecuteCommandBuffer(cmd);
         cmd.Clear();
         cmd.Name = PassStepsBuffer;
@@ -115,9 +129,12 @@ public sealed class RenderPipeline : IDisposable
             var pass = passes[i];
             pass.ResetTarget();
             pass.Configure(cmd, descriptor);
-            if (pass.ColorAttachment.IsNone) cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+            if (pass.ColorAttachment.IsNone)
+            {
+                cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+                cmd.SetViewport(viewport);
+            }
             else cmd.SetRenderTarget(pass.ColorAttachment, pass.DepthAttachment, pass.ClearFlags, pass.ClearColor);
-            if (pass.ColorAttachment.IsNone) cmd.SetViewport(camera.PixelRect);
             Context.ExecuteCommandBuffer(cmd);
             cmd.Clear();
             pass.Execute(Context, ref data);
@@ -168,6 +185,7 @@ public sealed class RenderPipeline : IDisposable
                 MainLightShadowCascadesSplit = Settings.CascadeSplits,
                 MainLightShadowCascadeBorder = Settings.CascadeBorder,
                 SupportsSoftShadows = Settings.SupportsSoftShadows,
+                MaxShadowDistance = MathF.Min(Settings.MaxShadowDistance, camera.FarClipPlane),
             },
             CullResults = _cull,
             PostProcessingEnabled = camera.RenderPostProcessing,
@@ -190,21 +208,6 @@ public sealed class RenderPipeline : IDisposable
         _backBuffer = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, width), Math.Max(1, height)), "Back Buffer");
     }
 
-    static void SortByDepth(List<Camera> cameras)
-    {
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].Depth > camera.Depth)
-            {
-                cameras[j + 1] = cameras[j];
-                j--;
-            }
-            cameras[j + 1] = camera;
-        }
-    }
-
     void ForgetRemovedCameras()
     {
         if (_volumeStacks.Count <= _cameras.Count) return;
@@ -217,6 +220,7 @@ public sealed class RenderPipeline : IDisposable
         Renderer.Dispose();
         Context.Dispose();
         _pool.Dispose();
+        if (RenderTargetPool.Active == _pool) RenderTargetPool.Active = null;
         if (_backBuffer is not null) EngineObject.DestroyImmediate(_backBuffer);
         _backBuffer = null;
     }

@@ -21,6 +21,17 @@ public sealed class RenderTargetPool
     readonly List<Entry> _entries = [];
     int _frame;
 
+    /// <summary>The pool of the render pipeline made or rendering last; temporaries taken by object come from it.</summary>
+    public static RenderTargetPool? Active { get; internal set; }
+
+    /// <summary>A temporary target from the active pool; give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(in RenderTextureDescriptor descriptor, FilterMode filter, string name) =>
+        (Active ?? throw new InvalidOperationException($"temporary render target '{name}' asked for while no render pipeline exists"))
+            .Get(descriptor, filter, name);
+
+    /// <summary>Gives a target taken with <see cref="GetTemporary"/> back to the active pool.</summary>
+    public static void ReleaseTemporary(RenderTexture texture) => Active?.Release(texture);
+
     /// <summary>Targets the pool holds, in use or free.</summary>
     public int Count => _entries.Count;
 

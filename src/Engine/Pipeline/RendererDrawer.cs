@@ -54,8 +54,11 @@ sealed class RendererDrawer(IGraphicsDevice device, ShaderBinder binder)
             {
                 var material = materials[s];
                 if (!material.IsAlive() || !filtering.RenderQueueRange.Contains(material!.RenderQueue)) continue;
+                // The pass tags choose the objects; an override material then draws them in place of their own.
+                int ownPass = drawing.FindPass(material.Shader);
+                if (ownPass < 0) continue;
                 var drawn = drawing.OverrideMaterial.IsAlive() ? drawing.OverrideMaterial! : material;
-                int pass = drawn == material ? drawing.FindPass(material.Shader) : drawing.OverrideMaterialPassIndex;
+                int pass = drawn == material ? ownPass : drawing.OverrideMaterialPassIndex;
                 if (pass < 0 || pass >= drawn.PassCount) continue;
                 _items.Add(new Item(renderer, mesh, s, drawn, pass, material.RenderQueue, distance, drawn.InstanceId));
             }
@@ -82,8 +85,10 @@ sealed class RendererDrawer(IGraphicsDevice device, ShaderBinder binder)
             var draw = draws[i];
             if (!CullResults.DrawsFor(draw, cull.Camera) || !cull.IsVisible(draw.Bounds)) continue;
             if (!draw.Mesh.IsAlive() || !draw.Material.IsAlive() || !draw.Arguments.IsValid) continue;
+            int ownPass = drawing.FindPass(draw.Material.Shader);
+            if (ownPass < 0) continue;
             var material = drawing.OverrideMaterial.IsAlive() ? drawing.OverrideMaterial! : draw.Material;
-            int passIndex = material == draw.Material ? drawing.FindPass(material.Shader) : drawing.OverrideMaterialPassIndex;
+            int passIndex = material == draw.Material ? ownPass : drawing.OverrideMaterialPassIndex;
             if (passIndex < 0 || passIndex >= material.PassCount) continue;
             var pass = material.Shader.Passes[passIndex];
             var program = binder.Program(material, pass);

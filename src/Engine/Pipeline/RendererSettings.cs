@@ -18,10 +18,5 @@ public sealed class RendererSettings : DataAsset
         _version++;
     }
 
-    public void RemoveFeature(RenderFeature feature)
-    {
-        if (_features.Remove(feature)) _version++;
-    }
-
     public void MarkChanged() => _version++;
 }

@@ -4,11 +4,20 @@ using Engine.Rendering;
 
 namespace Engine.Pipeline;
 
-/// <summary>Hands global, material and per-draw values to a program, by property name. Allocates nothing.</summary>
+/// <summary>
+/// Hands global, material and per-draw values to a program, by property name. A program keeps its uniform values, so
+/// they are sent again only when the globals or the material changed since that program last drew; textures and storage
+/// buffers go to shared binding points and are bound on every draw. Allocates nothing once every program drew.
+/// </summary>
 sealed class ShaderBinder(IGraphicsDevice device)
 {
     static readonly int s_objectToWorld = Shader.PropertyToID("_ObjectToWorld");
     static readonly int s_worldToObject = Shader.PropertyToID("_WorldToObject");
+
+    /// <summary>What a program was last sent: the globals' version and the material with its version.</summary>
+    record struct ProgramValues(int GlobalsVersion, Material? Material, int MaterialVersion);
+
+    readonly Dictionary<ProgramHandle, ProgramValues> _sent = [];
 
     /// <summary>The program of <paramref name="pass"/> for the keywords of <paramref name="material"/> and the globals.</summary>
     public ProgramHandle Program(Material material, ShaderPass pass) =>
@@ -16,20 +25,31 @@ sealed class ShaderBinder(IGraphicsDevice device)
 
     public void Bind(ProgramHandle program, Material material, in Matrix4x4 objectToWorld, MaterialPropertyBlock? block = null)
     {
-        Apply(program, Shader.Globals);
-        Apply(program, material.Properties);
-        if (block is not null) Apply(program, block.Properties);
+        var globals = Shader.Globals;
+        bool known = _sent.TryGetValue(program, out var sent);
+        // Another material may have overwritten globals of the same names, so a change of material sends both again.
+        bool sameMaterial = known && sent.Material == material;
+        bool globalsCurrent = sameMaterial && sent.GlobalsVersion == globals.Version;
+        bool materialCurrent = globalsCurrent && sent.MaterialVersion == material.Properties.Version;
+        Apply(program, globals, uniforms: !globalsCurrent);
+        Apply(program, material.Properties, uniforms: !materialCurrent);
+        if (block is not null) Apply(program, block.Properties, uniforms: true);
+        // A block's values replace the material's in the program, so the next draw sends the material again.
+        _sent[program] = new ProgramValues(globals.Version, block is null ? material : null, material.Properties.Version);
+
         device.SetUniform(program, ShaderPropertyNames.ToName(s_objectToWorld), objectToWorld);
         Matrix4x4.Invert(objectToWorld, out var worldToObject);
         device.SetUniform(program, ShaderPropertyNames.ToName(s_worldToObject), worldToObject);
     }
 
-    void Apply(ProgramHandle program, ShaderPropertySheet sheet)
+    void Apply(ProgramHandle program, ShaderPropertySheet sheet, bool uniforms)
     {
         foreach (var (id, value) in sheet)
         {
+            var kind = value.Kind;
+            if (!uniforms && kind is not (ShaderPropertyKind.Texture or ShaderPropertyKind.Buffer)) continue;
             var name = ShaderPropertyNames.ToName(id);
-            switch (value.Kind)
+            switch (kind)
             {
                 case ShaderPropertyKind.Float: device.SetUniform(program, name, value.Float); break;
                 case ShaderPropertyKind.Int: device.SetUniform(program, name, value.Int); break;

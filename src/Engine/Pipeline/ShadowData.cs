@@ -13,4 +13,6 @@ public struct ShadowData
     public Vector3 MainLightShadowCascadesSplit;
     public float MainLightShadowCascadeBorder;
     public bool SupportsSoftShadows;
+    /// <summary>How far from the camera shadows reach: the camera's maximum shadow distance.</summary>
+    public float MaxShadowDistance;
 }

@@ -104,8 +104,6 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.Invert(WorldToCameraMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
-
     public Matrix4x4 ProjectionMatrix => Orthographic
         ? ClipSpace.Orthographic(-OrthographicSize * Aspect, OrthographicSize * Aspect, -OrthographicSize, OrthographicSize, NearClipPlane, FarClipPlane)
         : ClipSpace.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);

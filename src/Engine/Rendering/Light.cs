@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Rendering;
 
 /// <summary>A light source; it shines along its transform's forward direction.</summary>
@@ -40,11 +38,13 @@ public sealed class Light : Component
     [field: SerializeField]
     public float ShadowNearPlane { get; set; } = 0.2f;
 
+    /// <summary>Pushes shadow casters away from the light, in texels of the shadow map.</summary>
     [field: SerializeField]
-    public float ShadowBias { get; set; } = 0.05f;
+    public float ShadowBias { get; set; } = 1f;
 
+    /// <summary>Pushes shadow casters inwards along their normals, in texels of the shadow map.</summary>
     [field: SerializeField]
-    public float ShadowNormalBias { get; set; } = 0.4f;
+    public float ShadowNormalBias { get; set; } = 1f;
 
     /// <summary>Colour × intensity, tinted by the colour temperature when it is in use: what shaders receive.</summary>
     public Color FinalColor
@@ -56,8 +56,6 @@ public sealed class Light : Component
             return c with { A = 1f };
         }
     }
-
-    public Vector3 Direction => Transform.Forward;
 
     /// <summary>Every enabled light, in enabling order.</summary>
     public static IReadOnlyList<Light> AllLights => Registry.Items;

@@ -96,7 +96,6 @@ public sealed class Material : EngineObject
 
     public void SetMatrixArray(int id, ReadOnlySpan<Matrix4x4> values) => Properties.SetMatrixArray(id, values);
     public void SetMatrixArray(string name, ReadOnlySpan<Matrix4x4> values) => SetMatrixArray(Shader.PropertyToID(name), values);
-    public ReadOnlySpan<Matrix4x4> GetMatrixArray(int id) => Properties.TryGet(id, out var v) ? v.MatrixArray : default;
 
     /// <summary>Binds a structured buffer to the shader's storage block of that name.</summary>
     public void SetBuffer(int id, GraphicsBuffer? buffer) => Properties.SetBuffer(id, buffer);

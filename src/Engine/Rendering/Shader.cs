@@ -75,7 +75,6 @@ public sealed class Shader : EngineObject
 
     public static void SetGlobalFloat(int id, float value) => Globals.SetFloat(id, value);
     public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(PropertyToID(name), value);
-    public static void SetGlobalInt(int id, int value) => Globals.SetInt(id, value);
     public static void SetGlobalVector(int id, Vector4 value) => Globals.SetVector(id, value);
     public static void SetGlobalVector(string name, Vector4 value) => Globals.SetVector(PropertyToID(name), value);
     public static void SetGlobalColor(int id, Color value) => Globals.SetVector(id, value.ToVector4());
@@ -85,12 +84,9 @@ public sealed class Shader : EngineObject
     public static void SetGlobalVectorArray(int id, ReadOnlySpan<Vector4> values) => Globals.SetVectorArray(id, values);
     public static void SetGlobalTexture(int id, Texture? value) => Globals.SetTexture(id, value);
     public static void SetGlobalTexture(string name, Texture? value) => Globals.SetTexture(PropertyToID(name), value);
-    public static void SetGlobalBuffer(int id, GraphicsBuffer? value) => Globals.SetBuffer(id, value);
     public static float GetGlobalFloat(int id) => Globals.GetFloat(id);
     public static float GetGlobalFloat(string name) => Globals.GetFloat(PropertyToID(name));
     public static Vector4 GetGlobalVector(int id) => Globals.GetVector(id);
-    public static Matrix4x4 GetGlobalMatrix(int id) => Globals.GetMatrix(id);
-    public static Texture? GetGlobalTexture(int id) => Globals.GetTexture(id);
 
     public static void EnableKeyword(string keyword) => GlobalKeywords.Enable(keyword);
     public static void DisableKeyword(string keyword) => GlobalKeywords.Disable(keyword);

@@ -18,7 +18,8 @@ namespace Engine.Rendering;
 ///   [vertex] ... [end]
 ///   [fragment] ... [end]
 /// </code>
-/// The code blocks hold GLSL 4.50 without the #version line.
+/// The code blocks hold GLSL 4.50 without the #version line. A block line <c>#include "File.glsl"</c> is replaced by that
+/// file, found beside the shader file.
 /// </summary>
 static class ShaderFileParser
 {
@@ -139,10 +140,26 @@ static class ShaderFileParser
         var code = new StringBuilder().Append("#line ").Append(start + 1).Append('\n');
         for (i = start; i < lines.Length; i++)
         {
-            if (lines[i].Trim() == "[end]") return code.ToString();
+            var line = lines[i].Trim();
+            if (line == "[end]") return code.ToString();
+            if (line.StartsWith(IncludeDirective, StringComparison.Ordinal))
+            {
+                code.Append("#line 1\n").Append(ReadInclude(Unquote(line[IncludeDirective.Length..].Trim()), origin, i + 1)).Append('\n');
+                code.Append("#line ").Append(i + 2).Append('\n');
+                continue;
+            }
             code.Append(lines[i]).Append('\n');
         }
         throw Error(origin, start, $"{marker} block has no [end]");
+    }
+
+    const string IncludeDirective = "#include ";
+
+    static string ReadInclude(string file, string origin, int line)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(origin) ?? "", file);
+        if (!File.Exists(path)) throw Error(origin, line, $"included file '{file}' not found at '{path}'");
+        return File.ReadAllText(path).Replace("\r\n", "\n");
     }
 
     static (string Word, string Argument) Split(string line)

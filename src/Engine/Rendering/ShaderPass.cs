@@ -71,9 +71,6 @@ public sealed class ShaderPass
         return program;
     }
 
-    /// <summary>Number of variants compiled so far.</summary>
-    public int VariantCount => _variants.Count;
-
     internal void ReleasePrograms()
     {
         if (_device is not null)

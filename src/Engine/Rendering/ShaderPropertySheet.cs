@@ -12,29 +12,32 @@ public sealed class ShaderPropertySheet
 
     public int Count => _values.Count;
 
+    /// <summary>Counts changes, so that a program that has the values already is not sent them again.</summary>
+    public int Version { get; private set; }
+
     public Dictionary<int, ShaderPropertyValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
 
     public bool Has(int id) => _values.ContainsKey(id);
 
     public bool TryGet(int id, out ShaderPropertyValue value) => _values.TryGetValue(id, out value);
 
-    public void SetFloat(int id, float value) => _values[id] = new(ShaderPropertyKind.Float, new Vector4(value, 0, 0, 0), default, null);
+    public void SetFloat(int id, float value) => Put(id, new(ShaderPropertyKind.Float, new Vector4(value, 0, 0, 0), default, null));
 
-    public void SetInt(int id, int value) => _values[id] = new(ShaderPropertyKind.Int, new Vector4(value, 0, 0, 0), default, null);
+    public void SetInt(int id, int value) => Put(id, new(ShaderPropertyKind.Int, new Vector4(value, 0, 0, 0), default, null));
 
-    public void SetVector(int id, Vector4 value) => _values[id] = new(ShaderPropertyKind.Vector, value, default, null);
+    public void SetVector(int id, Vector4 value) => Put(id, new(ShaderPropertyKind.Vector, value, default, null));
 
-    public void SetMatrix(int id, in Matrix4x4 value) => _values[id] = new(ShaderPropertyKind.Matrix, default, value, null);
+    public void SetMatrix(int id, in Matrix4x4 value) => Put(id, new(ShaderPropertyKind.Matrix, default, value, null));
 
-    public void SetTexture(int id, Texture? value) => _values[id] = new(ShaderPropertyKind.Texture, default, default, value);
+    public void SetTexture(int id, Texture? value) => Put(id, new(ShaderPropertyKind.Texture, default, default, value));
 
-    public void SetBuffer(int id, GraphicsBuffer? value) => _values[id] = new(ShaderPropertyKind.Buffer, default, default, value);
+    public void SetBuffer(int id, GraphicsBuffer? value) => Put(id, new(ShaderPropertyKind.Buffer, default, default, value));
 
     public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) =>
-        _values[id] = new(ShaderPropertyKind.VectorArray, default, default, Store(id, ShaderPropertyKind.VectorArray, values), values.Length);
+        Put(id, new(ShaderPropertyKind.VectorArray, default, default, Store(id, ShaderPropertyKind.VectorArray, values), values.Length));
 
     public void SetMatrixArray(int id, ReadOnlySpan<Matrix4x4> values) =>
-        _values[id] = new(ShaderPropertyKind.MatrixArray, default, default, Store(id, ShaderPropertyKind.MatrixArray, values), values.Length);
+        Put(id, new(ShaderPropertyKind.MatrixArray, default, default, Store(id, ShaderPropertyKind.MatrixArray, values), values.Length));
 
     public float GetFloat(int id) => TryGet(id, out var v) ? v.Float : 0f;
 
@@ -48,13 +51,21 @@ public sealed class ShaderPropertySheet
 
     public GraphicsBuffer? GetBuffer(int id) => TryGet(id, out var v) ? v.Buffer : null;
 
-    public void Remove(int id) => _values.Remove(id);
+    public void Remove(int id)
+    {
+        if (_values.Remove(id)) Version++;
+    }
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        _values.Clear();
+        Version++;
+    }
 
     public void CopyFrom(ShaderPropertySheet other)
     {
         _values.Clear();
+        Version++;
         foreach (var (id, value) in other._values)
             _values[id] = value.Kind switch
             {
@@ -62,6 +73,15 @@ public sealed class ShaderPropertySheet
                 ShaderPropertyKind.MatrixArray => value with { Reference = value.MatrixArray.ToArray() },
                 _ => value,
             };
+    }
+
+    /// <summary>Stores a value; an equal plain value leaves the version alone, an array always counts as a change.</summary>
+    void Put(int id, in ShaderPropertyValue value)
+    {
+        bool isArray = value.Kind is ShaderPropertyKind.VectorArray or ShaderPropertyKind.MatrixArray;
+        if (!isArray && _values.TryGetValue(id, out var old) && old == value) return;
+        _values[id] = value;
+        Version++;
     }
 
     T[] Store<T>(int id, ShaderPropertyKind kind, ReadOnlySpan<T> values)

@@ -5,6 +5,11 @@ namespace Engine.Volumes;
 /// <summary>Knows the enabled volumes and blends them into a camera's <see cref="VolumeStack"/>.</summary>
 public sealed class VolumeManager
 {
+    readonly struct PriorityOrder : IComparer<Volume>
+    {
+        public int Compare(Volume? a, Volume? b) => a!.Priority.CompareTo(b!.Priority);
+    }
+
     readonly List<Volume> _volumes = [];
 
     public static VolumeManager Instance { get; private set; } = new();
@@ -26,7 +31,8 @@ public sealed class VolumeManager
     {
         // Per-frame path: sorts in place and allocates nothing once every component type has its stack entry.
         stack.ResetToDefaults();
-        SortByPriority();
+        // Priorities may change at any time; the list is short and nearly sorted.
+        StableSort.Sort(_volumes, new PriorityOrder());
         foreach (var volume in _volumes)
         {
             if (!volume.IsActiveAndEnabled || (layerMask & (1 << volume.Layer)) == 0) continue;
@@ -46,20 +52,4 @@ public sealed class VolumeManager
     }
 
     internal void Unregister(Volume volume) => _volumes.Remove(volume);
-
-    /// <summary>Stable insertion sort: priorities may change at any time, and the list is short and nearly sorted.</summary>
-    void SortByPriority()
-    {
-        for (int i = 1; i < _volumes.Count; i++)
-        {
-            var volume = _volumes[i];
-            int j = i - 1;
-            while (j >= 0 && _volumes[j].Priority > volume.Priority)
-            {
-                _volumes[j + 1] = _volumes[j];
-                j--;
-            }
-            _volumes[j + 1] = volume;
-        }
-    }
 }

@@ -48,6 +48,9 @@ public sealed class SceneTests
         Make("c").GetComponent<Marker>()!.Enabled = false;
 
         Assert.Equal(["a", "a1", "a1x", "a2", "c", "b"], SceneManager.GetAllSceneObjects().Select(o => o.Name));
+        var filled = new List<SceneObject> { a };
+        SceneManager.GetAllSceneObjects(filled);
+        Assert.Equal(["a", "a1", "a1x", "a2", "c", "b"], filled.Select(o => o.Name));
         Assert.Equal(["a", "a2", "c", "b"], SceneManager.FindObjectsOfType<Marker>().Select(m => m.Name));
         Assert.Equal(["a", "a1", "a1x", "a2", "c", "b"], SceneManager.FindObjectsOfType<Marker>(includeInactive: true).Select(m => m.Name));
         Assert.Equal("a", SceneManager.FindObjectOfType<Marker>()!.Name);
@@ -55,7 +58,6 @@ public sealed class SceneTests
         var inChildren = new List<Marker>();
         a.GetComponentsInChildren(inChildren);
         Assert.Equal(["a", "a2"], inChildren.Select(m => m.Name));
-        inChildren.Clear();
         a.GetComponentsInChildren(inChildren, includeInactive: true);
         Assert.Equal(["a", "a1", "a1x", "a2"], inChildren.Select(m => m.Name));
     }

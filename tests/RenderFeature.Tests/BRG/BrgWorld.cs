@@ -16,7 +16,7 @@ public class BrgWorld : IDisposable
         Log = new CapturingLogSink();
     }
 
-    public void Dispose() => Log.Dispose();
+    public virtual void Dispose() => Log.Dispose();
 
     static readonly Shader TestShader = Shader.FromSource("""
         shader BRG/Test

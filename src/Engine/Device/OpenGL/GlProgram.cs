@@ -10,6 +10,7 @@ sealed class GlProgram
 {
     readonly Dictionary<string, int> _locations = [];
     readonly Dictionary<string, int> _samplerUnits = [];
+    readonly HashSet<int> _comparingUnits = [];
     readonly Dictionary<string, uint> _storageBindings = [];
 
     GlProgram(string name, uint glName)
@@ -24,6 +25,9 @@ sealed class GlProgram
     public int Location(string uniform) => _locations.GetValueOrDefault(uniform, -1);
 
     public int SamplerUnit(string sampler) => _samplerUnits.GetValueOrDefault(sampler, -1);
+
+    /// <summary>Whether the sampler on <paramref name="unit"/> is a shadow sampler, which compares depth.</summary>
+    public bool ComparesDepth(int unit) => _comparingUnits.Contains(unit);
 
     public bool TryGetStorageBinding(string block, out uint binding) => _storageBindings.TryGetValue(block, out binding);
 
@@ -87,6 +91,7 @@ sealed class GlProgram
             _locations[uniform] = values[1];
             if (!IsSampler((GLEnum)values[0])) continue;
             gl.ProgramUniform1(GlName, values[1], nextUnit);
+            if ((GLEnum)values[0] is GLEnum.Sampler2DShadow or GLEnum.Sampler2DArrayShadow) _comparingUnits.Add(nextUnit);
             _samplerUnits[uniform] = nextUnit++;
         }
 

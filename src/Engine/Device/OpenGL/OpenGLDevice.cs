@@ -17,6 +17,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     readonly ResourceTable<GlFramebuffer> _framebuffers = new("Framebuffer");
     readonly ResourceTable<GlProgram> _programs = new("Program");
     readonly uint _emptyVertexArray;
+    readonly uint _rawDepthSampler;
     int _nextId = 1;
     FramebufferHandle _renderTarget = FramebufferHandle.Window;
     RenderState? _appliedState;
@@ -29,6 +30,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             throw new NotSupportedException($"The OpenGL device needs OpenGL 4.5; the current context is {Gl.GetStringS(StringName.Version)}");
         Info = GlDeviceInfo.Query(Gl, getProcAddress);
         _emptyVertexArray = Gl.CreateVertexArray();
+        _rawDepthSampler = CreateRawDepthSampler();
         ForgetState();
     }
 
@@ -274,11 +276,27 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             Gl.ProgramUniformMatrix4(glProgram.GlName, glProgram.Location(name), (uint)values.Length, false, (float*)pointer);
     }
 
+    // A comparing depth texture read through a plain sampler gives its depths: a sampler object turns the comparison off.
     public void SetTexture(ProgramHandle program, string samplerName, TextureHandle texture)
     {
-        var unit = Program(program, nameof(SetTexture)).SamplerUnit(samplerName);
-        var name = texture.IsNone ? 0 : _textures.Get(texture.Id, nameof(SetTexture)).Name;
-        if (unit >= 0) Gl.BindTextureUnit((uint)unit, name);
+        var glProgram = Program(program, nameof(SetTexture));
+        var unit = glProgram.SamplerUnit(samplerName);
+        var glTexture = texture.IsNone ? null : _textures.Get(texture.Id, nameof(SetTexture));
+        if (unit < 0) return;
+        Gl.BindTextureUnit((uint)unit, glTexture?.Name ?? 0);
+        bool rawDepth = glTexture is { Descriptor.DepthCompare: true } && !glProgram.ComparesDepth(unit);
+        Gl.BindSampler((uint)unit, rawDepth ? _rawDepthSampler : 0);
+    }
+
+    uint CreateRawDepthSampler()
+    {
+        var sampler = Gl.CreateSampler();
+        Gl.SamplerParameter(sampler, SamplerParameterI.MinFilter, (int)GLEnum.Nearest);
+        Gl.SamplerParameter(sampler, SamplerParameterI.MagFilter, (int)GLEnum.Nearest);
+        Gl.SamplerParameter(sampler, SamplerParameterI.WrapS, (int)GLEnum.ClampToEdge);
+        Gl.SamplerParameter(sampler, SamplerParameterI.WrapT, (int)GLEnum.ClampToEdge);
+        Gl.SamplerParameter(sampler, SamplerParameterI.CompareMode, (int)GLEnum.None);
+        return sampler;
     }
 
     public void SetStorageBuffer(ProgramHandle program, string blockName, BufferHandle buffer)
@@ -357,6 +375,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         foreach (var buffer in _buffers.Values) Gl.DeleteBuffer(buffer.Name);
         foreach (var program in _programs.Values) Gl.DeleteProgram(program.GlName);
         Gl.DeleteVertexArray(_emptyVertexArray);
+        Gl.DeleteSampler(_rawDepthSampler);
         Gl.Dispose();
     }
 

@@ -31,6 +31,9 @@ public static class SystemInfo
 
     public static int MaxTextureSize => Info.MaxTextureSize;
 
+    /// <summary>Whether the device's depth runs from 1 at the near plane to 0 at the far plane.</summary>
+    public static bool UsesReversedZBuffer => Info.UsesReversedZBuffer;
+
     // Storage buffers a shader stage may read.
     public static int MaxComputeBufferInputsVertex => Info.MaxStorageBlocksVertex;
     public static int MaxComputeBufferInputsFragment => Info.MaxStorageBlocksFragment;

@@ -1,6 +1,6 @@
 // Lit shader of the instanced batch renderer. Instance i of an indirect draw is placed from element i of the
 // three storage buffers the render manager binds on the material: world position, rotation quaternion
-// (x, y, z, w) and scale. Lambert lighting from the main light plus ambient, linear fog.
+// (x, y, z, w) and scale. Lambert lighting from the main light, shadowed by its shadow map, plus ambient, linear fog.
 shader BRG/InstancedLit
 
 [common]
@@ -25,7 +25,7 @@ vec3 instanceWorldPosition(vec3 local, int i, out vec4 rotation) {
 
 pass Forward
 tags LightMode=LitForward
-keywords FOG_LINEAR
+keywords FOG_LINEAR _MAIN_LIGHT_SHADOWS _MAIN_LIGHT_SHADOWS_CASCADE _SHADOWS_SOFT _PCF _PCSS
 [vertex]
 layout(location = 0) in vec3 inPosition;
 layout(location = 1) in vec3 inNormal;
@@ -53,9 +53,10 @@ uniform vec4 _FogParams;
 in vec3 worldNormal;
 in vec3 worldPosition;
 out vec4 fragColor;
+#include "MainLightShadows.glsl"
 void main() {
     vec3 n = normalize(worldNormal);
-    float diffuse = max(dot(n, normalize(_MainLightPosition.xyz)), 0.0);
+    float diffuse = max(dot(n, normalize(_MainLightPosition.xyz)), 0.0) * MainLightShadow(worldPosition, _WorldSpaceCameraPos.xyz);
     vec3 color = _Color.rgb * (_AmbientColor.rgb + _MainLightColor.rgb * diffuse);
 #ifdef FOG_LINEAR
     float distance = length(worldPosition - _WorldSpaceCameraPos.xyz);
@@ -70,9 +71,14 @@ pass ShadowCaster
 tags LightMode=ShadowCaster
 [vertex]
 layout(location = 0) in vec3 inPosition;
+layout(location = 1) in vec3 inNormal;
+#include "ShadowCasterBias.glsl"
 void main() {
     vec4 rotation;
-    gl_Position = _MatrixVP * vec4(instanceWorldPosition(inPosition, gl_InstanceID, rotation), 1.0);
+    vec3 world = instanceWorldPosition(inPosition, gl_InstanceID, rotation);
+    int i = gl_InstanceID;
+    vec3 normal = normalize(rotate(rotation, inNormal / vec3(scales[3 * i], scales[3 * i + 1], scales[3 * i + 2])));
+    gl_Position = _MatrixVP * vec4(ApplyShadowBias(world, normal), 1.0);
 }
 [end]
 [fragment]

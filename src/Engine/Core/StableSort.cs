@@ -1,4 +1,4 @@
-namespace Engine.Pipeline;
+namespace Engine;
 
 /// <summary>Stable insertion sort over a list with a struct comparer: allocates nothing, fast on the short, nearly sorted lists of a frame.</summary>
 static class StableSort
