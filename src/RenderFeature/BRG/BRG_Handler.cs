@@ -38,7 +38,7 @@ public sealed class BRG_Handler : Component
         RegisterToManager();
     }
 
-    void RegisterToManager() => LiveManager()?.RegisterHandler(this);
+    void RegisterToManager() => BRG_RenderManager.Instance?.RegisterHandler(this);
 
     /// <summary>The authored offset plus the anchor: the bottom-left world corner of a UI rectangle under a canvas, else the world position.</summary>
     public Vector3 GetTotalOffset()
@@ -54,9 +54,9 @@ public sealed class BRG_Handler : Component
         return _moveOffset + anchor;
     }
 
-    public long GetComputeBufferMemoryUsage() => LiveManager()?.GetHandlerComputeBufferMemoryUsage(this) ?? 0;
+    public long GetComputeBufferMemoryUsage() => BRG_RenderManager.Instance?.GetHandlerComputeBufferMemoryUsage(this) ?? 0;
 
-    public long GetNativeArrayMemoryUsage() => LiveManager()?.GetHandlerNativeArrayMemoryUsage(this) ?? 0;
+    public long GetNativeArrayMemoryUsage() => BRG_RenderManager.Instance?.GetHandlerNativeArrayMemoryUsage(this) ?? 0;
 
     protected override void OnDisable() => LeaveManager();
 
@@ -64,12 +64,6 @@ public sealed class BRG_Handler : Component
 
     void LeaveManager()
     {
-        if (Application.IsPlaying) LiveManager()?.UnregisterHandler(this);
-    }
-
-    static BRG_RenderManager? LiveManager()
-    {
-        var manager = BRG_RenderManager.Instance;
-        return manager.IsAlive() ? manager : null;
+        if (Application.IsPlaying) BRG_RenderManager.Instance?.UnregisterHandler(this);
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class BRG_RenderManager : Component
                 _instance = manager;
                 obj.DontDestroyOnLoad();
             }
-            return _instance;
+            return _instance.IsAlive() ? _instance : null;
         }
     }
 
