@@ -1,0 +1,289 @@
+using System.Numerics;
+using Engine;
+using Engine.Device;
+using Engine.Pipeline;
+using Engine.Rendering;
+using RenderFeature;
+using ShadowType = RenderFeature.CustomShadowFeature.ShadowType;
+
+namespace RenderFeature.Tests.Shadow;
+
+public sealed class ShadowPassTests
+{
+    static readonly string[] FilterKeywords = ["_PCF", "_PCSS", "_ESM", "_VSM", "_EVSM"];
+    static readonly string[] ReceiverKeywords = ["_MAIN_LIGHT_SHADOWS", "_MAIN_LIGHT_SHADOWS_CASCADE", "_SHADOWS_SOFT"];
+
+    static int Id(string name) => Shader.PropertyToID(name);
+
+    static Matrix4x4[] WorldToShadow() => Shader.Globals.TryGet(Id("_MainLightWorldToShadow"), out var v) ? v.MatrixArray.ToArray() : [];
+
+    static List<string> Keywords(IEnumerable<RenderCommand> commands) => commands
+        .Where(c => c.Kind is RenderCommandKind.EnableKeyword or RenderCommandKind.DisableKeyword)
+        .Select(c => $"{(c.Kind == RenderCommandKind.EnableKeyword ? "+" : "-")}{c.Name}")
+        .ToList();
+
+    static List<string> Floats(IEnumerable<RenderCommand> commands) => commands
+        .Where(c => c.Kind == RenderCommandKind.SetGlobalFloat && c.PropertyName.StartsWith("_PC", StringComparison.Ordinal))
+        .Select(c => $"{c.PropertyName}={c.Float}")
+        .ToList();
+
+    static Vector4? SentVector(List<RenderCommand> commands, string name) =>
+        commands.LastOrDefault(c => c.Kind == RenderCommandKind.SetGlobalVector && c.PropertyName == name) is { Kind: RenderCommandKind.SetGlobalVector } c
+            ? c.Vector : null;
+
+    [Fact]
+    public void Without_a_main_light_the_pass_is_not_queued_and_the_globals_stay()
+    {
+        using var scene = new ShadowScene();
+        scene.Sun.Type = LightType.Point;
+        Shader.EnableKeyword("_MAIN_LIGHT_SHADOWS");
+
+        var commands = scene.Frame();
+
+        Assert.False(scene.Queued);
+        Assert.Empty(commands);
+        Assert.True(Shader.IsKeywordEnabled("_MAIN_LIGHT_SHADOWS"));
+        Assert.Empty(WorldToShadow());
+    }
+
+    [Theory]
+    [InlineData("shadow mode none")]
+    [InlineData("no shadow casters")]
+    public void A_light_without_shadows_to_draw_is_skipped_silently(string reason)
+    {
+        using var scene = new ShadowScene();
+        using var log = new CapturingLogSink();
+        if (reason == "shadow mode none") scene.Sun.Shadows = LightShadows.None;
+        else scene.Ground.ShadowCastingMode = scene.Cube.ShadowCastingMode = ShadowCastingMode.Off;
+
+        Assert.Empty(scene.Frame());
+        Assert.False(scene.Queued);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_main_light_that_is_not_directional_is_warned_about_for_every_camera_and_still_rendered()
+    {
+        using var scene = new ShadowScene();
+        scene.AddCamera("second camera");
+        var lamp = new SceneObject("lamp").AddComponent<Light>();
+        lamp.Type = LightType.Spot;
+        lamp.Range = 50f;
+        lamp.Shadows = LightShadows.Hard;
+        lamp.Transform.Position = new Vector3(0f, 4f, 0f);
+        scene.Edit.Edit = (ref RenderingData data) =>
+        {
+            var lights = data.LightData.VisibleLights;
+            data.LightData.MainLightIndex = lights.Select((l, i) => (l, i)).First(p => p.l.Light == lamp).i;
+        };
+        using var log = new CapturingLogSink();
+
+        scene.Frame();
+
+        Assert.Equal(["Only directional lights are supported as main light.", "Only directional lights are supported as main light."],
+            log.Messages(LogLevel.Warning));
+        Assert.Equal(2, scene.Pipeline.Context.CommandLog.Count(c => c.BufferName == ShadowScene.ShadowBuffer && c.Command.Kind == RenderCommandKind.SetGlobalMatrixArray));
+    }
+
+    [Fact]
+    public void A_cascade_that_cannot_be_fitted_stops_the_set_up_after_the_earlier_ones()
+    {
+        using var scene = new ShadowScene();
+        scene.Edit.Edit = (ref RenderingData data) =>
+        {
+            data.ShadowData.MainLightShadowCascadesCount = 3;
+            data.ShadowData.MainLightShadowCascadesSplit = new Vector3(0.3f, 0.2f, 1f);
+        };
+
+        Assert.Empty(scene.Frame());
+
+        Assert.False(scene.Queued);
+        var spheres = scene.Pass.Get<Vector4[]>("m_CascadeSplitDistances");
+        Assert.True(spheres[0].W > 0f);
+        Assert.Equal(Vector4.Zero, spheres[1]);
+        Assert.Equal(Vector4.Zero, spheres[2]);
+    }
+
+    [Theory]
+    [InlineData(1, 2048, 2048, 2048)]
+    [InlineData(2, 2048, 1024, 1024)]
+    [InlineData(3, 2048, 2048, 1024)]
+    [InlineData(4, 2048, 2048, 1024)]
+    public void The_atlas_holds_one_tile_per_cascade(int cascades, int width, int height, int tile)
+    {
+        using var scene = new ShadowScene();
+        scene.Settings.ShadowCascadeCount = cascades;
+
+        scene.Frame();
+
+        var map = Shader.Globals.GetTexture(Id("_MainLightShadowmapTexture"));
+        Assert.NotNull(map);
+        Assert.Equal((width, height), (map!.Width, map.Height));
+        var slices = scene.Pass.Get<ShadowSliceData[]>("m_CascadeSlices");
+        var offsets = Enumerable.Range(0, cascades).Select(c => (slices[c].OffsetX, slices[c].OffsetY, slices[c].Resolution));
+        Assert.Equal(Enumerable.Range(0, cascades).Select(c => (c % (2048 / tile) * tile, c / (2048 / tile) * tile, tile)), offsets);
+        Assert.Equal(0, scene.Pipeline.TargetPool.InUseCount);
+    }
+
+    [Fact]
+    public void One_cascade_sends_no_split_spheres_and_fills_the_other_matrices_with_the_no_op()
+    {
+        using var scene = new ShadowScene();
+        scene.Settings.ShadowCascadeCount = 1;
+
+        var commands = scene.Frame();
+
+        Assert.DoesNotContain(commands, c => c.PropertyName.StartsWith("_CascadeShadowSplitSphere", StringComparison.Ordinal));
+        Assert.Contains("-_MAIN_LIGHT_SHADOWS_CASCADE", Keywords(commands));
+        var matrices = WorldToShadow();
+        Assert.Equal(5, matrices.Length);
+        Assert.NotEqual(default, matrices[0]);
+        Assert.All(matrices[1..], m => Assert.Equal(default, m));
+    }
+
+    [Fact]
+    public void Two_cascades_send_four_spheres_and_their_squared_radii()
+    {
+        using var scene = new ShadowScene();
+
+        var commands = scene.Frame();
+
+        var spheres = scene.Pass.Get<Vector4[]>("m_CascadeSplitDistances");
+        Assert.Equal(spheres[0], SentVector(commands, "_CascadeShadowSplitSpheres0"));
+        Assert.Equal(spheres[1], SentVector(commands, "_CascadeShadowSplitSpheres1"));
+        Assert.Equal(Vector4.Zero, SentVector(commands, "_CascadeShadowSplitSpheres3"));
+        Assert.Equal(new Vector4(spheres[0].W * spheres[0].W, spheres[1].W * spheres[1].W, 0f, 0f), SentVector(commands, "_CascadeShadowSplitSphereRadii"));
+        Assert.Contains("+_MAIN_LIGHT_SHADOWS_CASCADE", Keywords(commands));
+        Assert.All(WorldToShadow()[2..], m => Assert.Equal(default, m));
+    }
+
+    [Fact]
+    public void With_reversed_depth_the_no_op_matrix_has_a_single_one()
+    {
+        using var scene = new ShadowScene(reversedDepth: true);
+
+        scene.Frame();
+
+        Assert.All(WorldToShadow()[2..], m => Assert.Equal(new Matrix4x4 { M33 = 1f }, m));
+    }
+
+    public static TheoryData<ShadowType, string[], string[]> Modes => new()
+    {
+        { ShadowType.NoShadow, ["-_PCF", "-_PCSS", "-_ESM", "-_VSM", "-_EVSM"], [] },
+        { ShadowType.Default, ["-_PCF", "-_PCSS", "-_ESM", "-_VSM", "-_EVSM"], ["_PCFSampleCount=64"] },
+        { ShadowType.PCF, ["-_PCF", "-_PCSS", "-_ESM", "-_VSM", "-_EVSM", "+_PCF"], ["_PCFSampleSeprateSize=0.001", "_PCFSampleCount=64"] },
+        { ShadowType.PCSS, ["-_PCF", "-_PCSS", "-_ESM", "-_VSM", "-_EVSM", "+_PCSS"],
+            ["_PCSSLightSize=0.005", "_PCSSLightFrustumWidth=10", "_PCSSNearPlane=1", "_PCSSBlockSearchCount=36", "_PCFSampleCount=64"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Each_filter_mode_switches_its_keywords_and_sends_its_floats(ShadowType mode, string[] filterKeywords, string[] floats)
+    {
+        using var scene = new ShadowScene();
+        scene.Feature.m_Settings.shadowType = mode;
+
+        var commands = scene.Frame();
+
+        var steps = scene.Commands(ShadowScene.PassStepsBuffer);
+        Assert.Equal(filterKeywords, Keywords(steps).Where(k => FilterKeywords.Contains(k[1..])));
+        Assert.Equal(floats, Floats(commands));
+        var target = steps.Single(c => c.Kind == RenderCommandKind.SetRenderTarget && c.Target.Kind == RenderTargetKind.Texture);
+        Assert.Equal((ClearFlags.All, new Color(0f, 0f, 0f, 1f)), (target.ClearFlags, target.ClearColor));
+        Assert.Equal(0, scene.Pipeline.TargetPool.InUseCount);
+        if (mode == ShadowType.NoShadow)
+        {
+            Assert.Empty(commands);
+            Assert.Empty(WorldToShadow());
+            Assert.DoesNotContain(scene.Pipeline.Context.DrawLog, d => d.Material.Shader.Passes[d.PassIndex].LightMode == "ShadowCaster");
+        }
+        else
+        {
+            Assert.Equal(["+_MAIN_LIGHT_SHADOWS", "+_MAIN_LIGHT_SHADOWS_CASCADE", "+_SHADOWS_SOFT"], Keywords(commands));
+            // Both casters, once per cascade, with their shadow-caster pass.
+            var casters = scene.Pipeline.Context.DrawLog.Where(d => d.Material.Shader.Passes[d.PassIndex].LightMode == "ShadowCaster").ToList();
+            Assert.Equal(4, casters.Count);
+            Assert.Equal(2, casters.Count(d => d.Renderer == scene.Cube));
+        }
+    }
+
+    [Fact]
+    public void Soft_shadow_support_sends_the_texel_offsets_even_for_a_light_with_hard_shadows()
+    {
+        using var scene = new ShadowScene();
+        scene.Sun.Shadows = LightShadows.Hard;
+
+        var commands = scene.Frame();
+
+        Assert.Contains("-_SHADOWS_SOFT", Keywords(commands));
+        Assert.Equal(0f, SentVector(commands, "_MainLightShadowParams")!.Value.Y);
+        Assert.Equal(0.8f, SentVector(commands, "_MainLightShadowParams")!.Value.X);
+        Assert.Equal(new Vector4(-1f / 4096, -1f / 2048, 0f, 0f), SentVector(commands, "_MainLightShadowOffset0"));
+        Assert.Equal(new Vector4(1f / 4096, -1f / 2048, 0f, 0f), SentVector(commands, "_MainLightShadowOffset1"));
+        Assert.Equal(new Vector4(1f / 2048, 1f / 1024, 2048, 1024), SentVector(commands, "_MainLightShadowmapSize"));
+
+        scene.Settings.SupportsSoftShadows = false;
+        scene.Sun.Shadows = LightShadows.Soft;
+        commands = scene.Frame();
+
+        Assert.Contains("-_SHADOWS_SOFT", Keywords(commands));
+        Assert.Null(SentVector(commands, "_MainLightShadowOffset0"));
+        Assert.Null(SentVector(commands, "_MainLightShadowOffset1"));
+        Assert.Null(SentVector(commands, "_MainLightShadowmapSize"));
+    }
+
+    [Fact]
+    public void The_shadow_type_set_between_frames_takes_effect_at_the_next_frame_on_the_same_stage()
+    {
+        using var scene = new ShadowScene();
+        scene.Frame();
+
+        scene.Feature.SetShadowType(ShadowType.PCSS);
+        var commands = scene.Frame();
+
+        Assert.Contains("+_PCSS", Keywords(scene.Commands(ShadowScene.PassStepsBuffer)));
+        Assert.Contains("_PCSSBlockSearchCount=36", Floats(commands));
+        Assert.Equal(RenderPassEvent.BeforeRenderingShadows, scene.Pass.RenderPassEvent);
+    }
+
+    [Fact]
+    public void The_fade_reaches_full_at_the_shadow_distance_over_the_cascade_border()
+    {
+        using var scene = new ShadowScene();
+        scene.Settings.MaxShadowDistance = 40f;
+        scene.Settings.CascadeBorder = 0.2f;
+
+        var shadowParams = SentVector(scene.Frame(), "_MainLightShadowParams")!.Value;
+
+        float Fade(float distance) => Math.Clamp(distance * distance * shadowParams.Z + shadowParams.W, 0f, 1f);
+        Assert.Equal(0f, Fade(32f), 3);
+        Assert.Equal(1f, Fade(40f), 3);
+        Assert.InRange(Fade(36f), 0.3f, 0.7f);
+    }
+
+    [Fact]
+    public void Frame_clean_up_needs_a_command_buffer_and_tolerates_a_released_target()
+    {
+        using var scene = new ShadowScene();
+        scene.Frame();
+
+        var error = Assert.Throws<ArgumentNullException>(() => scene.Pass.OnFinishCameraStackRendering(null!));
+        Assert.Equal("cmd", error.ParamName);
+        scene.Pass.OnFinishCameraStackRendering(new CommandBuffer());
+        Assert.Equal(0, scene.Pipeline.TargetPool.InUseCount);
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var scene = new ShadowScene();
+        scene.Pipeline.Context.LogsCommands = false;
+        scene.Device.RecordsCalls = false;
+        scene.Feature.m_Settings.shadowType = ShadowType.PCSS;
+        for (int i = 0; i < 10; i++) scene.Pipeline.Render();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) scene.Pipeline.Render();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
