@@ -2,26 +2,10 @@ using System.Numerics;
 using BRG;
 using Engine;
 using Engine.Device;
-using Engine.Host;
 using Engine.Pipeline;
 using Engine.Rendering;
 
 namespace RenderFeature.Tests.BRG;
-
-public sealed class BrgWindowFixture : IDisposable
-{
-    public BrgWindowFixture() => Window = new GameWindow(320, 180, "BRG tests");
-
-    public GameWindow Window { get; }
-
-    public void Dispose() => Window.Dispose();
-}
-
-[CollectionDefinition(Name)]
-public sealed class BrgOpenGLCollection : ICollectionFixture<BrgWindowFixture>
-{
-    public const string Name = "BRG OpenGL";
-}
 
 /// <summary>Runs under Xvfb: the instanced shader on the OpenGL device, through the pipeline.</summary>
 [Collection(BrgOpenGLCollection.Name)]
