@@ -83,6 +83,45 @@ public sealed class OpenGLShadowTests(ShadowWindowFixture fixture)
         Assert.NotNull(ground);
     }
 
+    [Fact]
+    public void A_shadow_map_reads_as_depths_through_a_plain_sampler_and_as_comparisons_through_a_shadow_sampler()
+    {
+        const string vertex = """
+            #version 450
+            void main() { gl_Position = vec4(vec2((gl_VertexID << 1) & 2, gl_VertexID & 2) * 2.0 - 1.0, 0.0, 1.0); }
+            """;
+        const string fragment = """
+            #version 450
+            uniform sampler2D _Depths;
+            uniform sampler2DShadow _Compared;
+            out vec4 color;
+            void main() { color = vec4(texture(_Depths, vec2(0.5)).r, texture(_Compared, vec3(0.5, 0.5, 0.25)), 0.0, 1.0); }
+            """;
+        var device = fixture.Window.Device;
+        var map = device.CreateTexture(new TextureDescriptor(8, 8, TextureFormat.Depth32, DepthCompare: true));
+        var mapTarget = device.CreateFramebuffer(TextureHandle.None, map);
+        var color = device.CreateTexture(new TextureDescriptor(4, 4));
+        var target = device.CreateFramebuffer(color, TextureHandle.None);
+        var program = device.CreateProgram("Test/ShadowMapReads", vertex, fragment);
+
+        device.SetRenderTarget(mapTarget);
+        device.Clear(ClearFlags.Depth, Color.Black, depth: 0.5f);
+        device.SetRenderTarget(target);
+        device.SetTexture(program, "_Depths", map);
+        device.SetTexture(program, "_Compared", map);
+        device.DrawFullScreen(program, RenderState.FullScreen);
+        var rgba = new byte[4];
+        device.ReadPixels(target, new Viewport(1, 1, 1, 1), rgba);
+
+        Assert.InRange(rgba[0], 126, 129);
+        Assert.Equal(255, rgba[1]);
+        device.ReleaseProgram(program);
+        device.ReleaseFramebuffer(target);
+        device.ReleaseFramebuffer(mapTarget);
+        device.ReleaseTexture(color);
+        device.ReleaseTexture(map);
+    }
+
     static MeshRenderer Place(string name, PrimitiveType primitive, Vector3 position, Vector3 scale, Material material)
     {
         var obj = new SceneObject(name);
