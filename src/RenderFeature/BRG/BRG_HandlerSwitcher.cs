@@ -109,7 +109,7 @@ public sealed partial class BRG_HandlerSwitcher : Component
         UpdateButtonText();
     }
 
-    // Enabling a handler does not register it with the manager, so switching back to Jobs re-initialises it.
+    // Enabling a handler does not register it again: its instances return once it is re-initialised.
     void SwitchHandler()
     {
         if (!jobsHandler.IsAlive())
@@ -118,7 +118,6 @@ public sealed partial class BRG_HandlerSwitcher : Component
             return;
         }
         jobsHandler!.Enabled = _useJobs;
-        if (_useJobs) jobsHandler.ForceReinitialize();
         _accumulatedTime = 0f;
         _frameCount = 0;
         Log.Info($"Switched to {ModeName} version");

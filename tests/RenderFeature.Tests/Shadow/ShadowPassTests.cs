@@ -208,6 +208,47 @@ public sealed class ShadowPassTests
     }
 
     [Fact]
+    public void Casters_are_those_whose_shadow_can_reach_a_cascade_also_out_of_view_and_queued_indirect_draws()
+    {
+        using var scene = new ShadowScene();
+        var material = scene.Cube.SharedMaterial!;
+        MeshRenderer Cube(string name, Vector3 position, ShadowCastingMode mode)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.Position = position;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = Mesh.GetPrimitive(PrimitiveType.Cube);
+            renderer.SharedMaterial = material;
+            renderer.ShadowCastingMode = mode;
+            return renderer;
+        }
+        // Behind and above the camera, towards the sun: out of view, yet its shadow falls in front of the camera.
+        var sunward = -Vector3.Transform(Vector3.UnitZ, scene.Sun.Transform.Rotation);
+        var overhead = Cube("overhead", new Vector3(0f, 0f, 4f) + sunward * 20f, ShadowCastingMode.On);
+        var faraway = Cube("far away", new Vector3(300f, 0f, 0f), ShadowCastingMode.On);
+        var shadowOnly = Cube("shadow only", new Vector3(1f, 0.5f, 0f), ShadowCastingMode.ShadowsOnly);
+        var args = new GraphicsBuffer(GraphicsBuffer.Target.IndirectArguments, 1, IndirectDrawArguments.Size);
+        var mesh = Mesh.GetPrimitive(PrimitiveType.Sphere);
+        var bounds = new Bounds(new Vector3(0f, 1f, 3f), Vector3.One);
+
+        PlayerLoop.Current.RunFrame(1f / 60f);
+        Graphics.DrawMeshInstancedIndirect(mesh, 0, material, bounds, args);
+        Graphics.DrawMeshInstancedIndirect(mesh, 0, material, bounds, args, castShadows: ShadowCastingMode.Off);
+        scene.Pipeline.Context.ClearLogs();
+        scene.Pipeline.Render();
+
+        var draws = scene.Pipeline.Context.DrawLog;
+        var casters = draws.Where(d => d.Material.Shader.Passes[d.PassIndex].LightMode == "ShadowCaster").ToList();
+        Assert.Contains(casters, d => d.Renderer == overhead);
+        Assert.DoesNotContain(draws, d => d.Renderer == overhead && d.Material.Shader.Passes[d.PassIndex].LightMode != "ShadowCaster");
+        Assert.DoesNotContain(casters, d => d.Renderer == faraway);
+        Assert.Contains(casters, d => d.Renderer == shadowOnly);
+        var indirect = Assert.Single(casters.Where(d => d.IndirectDraw is not null).Select(d => d.IndirectDraw!.Value).Distinct());
+        Assert.Equal(ShadowCastingMode.On, indirect.CastShadows);
+        args.Release();
+    }
+
+    [Fact]
     public void Soft_shadow_support_sends_the_texel_offsets_even_for_a_light_with_hard_shadows()
     {
         using var scene = new ShadowScene();

@@ -5,7 +5,7 @@ namespace RenderFeature.Tests.BRG.Diagnostics;
 public sealed class DiagnosticsSwitchTests : DiagnosticsWorld
 {
     [Fact]
-    public void Switching_off_leaves_the_manager_and_switching_on_draws_the_handler_again()
+    public void Switching_off_leaves_the_manager_and_switching_on_registers_nothing_until_reinitialised()
     {
         MakeMainCamera();
         var handler = MakeRegisteredHandler();
@@ -23,9 +23,13 @@ public sealed class DiagnosticsSwitchTests : DiagnosticsWorld
 
         panel.Press();
         Assert.True(handler.Enabled);
+        Assert.Null(Manager.RecordOf(handler));
+        Assert.Empty(Manager.Entries);
+        Assert.Equal("Switch to GPUInstancing", panel.Caption.Value);
+
+        handler.ForceReinitialize();
         Assert.NotNull(Manager.RecordOf(handler));
         Assert.Equal(10, Assert.Single(Manager.Totals).Value);
-        Assert.Equal("Switch to GPUInstancing", panel.Caption.Value);
         Assert.Equal("Switched to Jobs version", Infos.Last());
         Assert.Equal(memoryText, panel.Memory.Value);
         Assert.Empty(Warnings);
