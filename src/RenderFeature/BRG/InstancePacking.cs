@@ -27,9 +27,8 @@ static class InstancePacking
         int n = visibility.Length;
         if (positions.Length < n || rotations.Length < n || scales.Length < n)
             throw new ArgumentException("instance arrays are shorter than the visibility flags");
-        int needed = k + CountSet(visibility);
-        if (outPositions.Length < needed || outRotations.Length < needed || outScales.Length < needed)
-            throw new ArgumentException($"packing outputs need {needed} elements");
+        ArgumentOutOfRangeException.ThrowIfNegative(k);
+        int capacity = Math.Min(outPositions.Length, Math.Min(outRotations.Length, outScales.Length));
 
         ref byte flags = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetReference(visibility));
         ref Vector3 pos = ref MemoryMarshal.GetReference(positions);
@@ -44,6 +43,8 @@ static class InstancePacking
         {
             ulong word = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, j));
             if (word == 0) continue;
+            // Flags are 0 or 1, so the set bits of the word count its visible instances.
+            if (k + BitOperations.PopCount(word) > capacity) throw OutputsTooShort(capacity);
             if (word == AllSet)
             {
                 for (int t = 0; t < 8; t++) Unsafe.Add(ref outPos, k + t) = Unsafe.Add(ref pos, j + t) + offset;
@@ -64,6 +65,7 @@ static class InstancePacking
         for (; j < n; j++)
         {
             if (Unsafe.Add(ref flags, j) == 0) continue;
+            if (k >= capacity) throw OutputsTooShort(capacity);
             Unsafe.Add(ref outPos, k) = Unsafe.Add(ref pos, j) + offset;
             Unsafe.Add(ref outRot, k) = Unsafe.Add(ref rot, j);
             Unsafe.Add(ref outScl, k) = Unsafe.Add(ref scl, j);
@@ -71,4 +73,7 @@ static class InstancePacking
         }
         return k;
     }
+
+    static ArgumentException OutputsTooShort(int capacity) =>
+        new($"packing outputs of {capacity} elements are too short for the visible instances");
 }

@@ -29,4 +29,14 @@ public sealed class InstancePackingTests
         Assert.Equal(expected.Select(i => new Quaternion(0, 0, 0, i)), outRotations[2..]);
         Assert.Equal(expected.Select(i => new Vector3(0, i, 0)), outScales[2..]);
     }
+
+    [Fact]
+    public void Pack_refuses_outputs_shorter_than_the_visible_instances()
+    {
+        var visibility = Enumerable.Repeat(true, 9).ToArray();
+        var instances = new Vector3[9];
+        var outputs = new Vector3[8];
+        Assert.Throws<ArgumentException>(() =>
+            InstancePacking.Pack(visibility, instances, new Quaternion[9], instances, Vector3.Zero, outputs, new Quaternion[8], outputs, 0));
+    }
 }
