@@ -69,7 +69,6 @@ sealed class UiOverlay(GameWindow window)
         PlayerLoop.Current.RunGui(_gui);
         foreach (var label in _gui.Labels)
         {
-            _runs.Clear();
             RichText.Parse(label.Text, label.Color, _runs);
             DrawRuns(_runs, label.Rect.X, label.Rect.Y, label.FontSize);
         }
