@@ -17,7 +17,7 @@ namespace RenderFeature.Tests.DayCycle;
 /// </summary>
 sealed class DayCycleScene : IDisposable
 {
-    public sealed record Blended(float CurrentTime, bool CurrentTimeOverridden, bool DayOverridden, float BloomIntensity, bool BloomOverridden);
+    public readonly record struct Blended(float CurrentTime, bool CurrentTimeOverridden, bool DayOverridden, float BloomIntensity, bool BloomOverridden);
 
     sealed class Probe : RenderPass
     {

@@ -124,6 +124,27 @@ public sealed class SceneWritesTests
         Assert.Equal(new DayCycleScene.Blended(0f, true, true, 1f, true), scene.Seen());
     }
 
+    [Fact]
+    public void A_steady_frame_allocates_nothing_when_no_gradient_is_blended()
+    {
+        using var scene = new DayCycleScene();
+        scene.UseSkybox();
+        var dayCycle = scene.DayCycle;
+        foreach (var curve in dayCycle.Parameters.OfType<Engine.Volumes.AnimationCurveParameter>()) curve.OverrideState = true;
+        dayCycle.mainLightRotateX.OverrideState = true;
+        var groups = new TimeLeapVolumeComponent.ColorChangeCollection();
+        groups.collection.Add(Group(new Gradient(), new Material(Shader.Find("Hidden/Pipeline/Bloom")!)));
+        dayCycle.colorChangeGroup.Value = groups;
+        dayCycle.colorChangeGroup.OverrideState = true;
+        scene.Device.RecordsCalls = false;
+        for (int i = 0; i < 5; i++) scene.Pipeline.Render();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) scene.Pipeline.Render();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     static TimeLeapVolumeComponent.ColorChange Group(Gradient colour, params Material?[] targets)
     {
         var group = new TimeLeapVolumeComponent.ColorChange();
