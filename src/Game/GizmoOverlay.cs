@@ -20,6 +20,8 @@ sealed class GizmoOverlay(GameWindow window)
     readonly Gizmos _gizmos = new();
     readonly List<SceneObject> _objects = [];
     SceneObject? _selected;
+    string? _labelName;
+    string _label = "";
     bool _visible;
 
     public void Draw()
@@ -36,7 +38,13 @@ sealed class GizmoOverlay(GameWindow window)
         PlayerLoop.Current.RunGizmos(_selected!, _gizmos);
         if (Camera.Main is { } camera)
             foreach (var line in _gizmos.Lines) DrawLine(camera, line);
-        window.DrawText($"Gizmos: {_selected!.Name}  (Tab next, G hide)", new Vector2(10, window.Height - 28), (int)FontSize, LabelColor);
+        // The label is built again only when the selected name changes, not every frame.
+        if (!ReferenceEquals(_labelName, _selected!.Name))
+        {
+            _labelName = _selected.Name;
+            _label = $"Gizmos: {_labelName}  (Tab next, G hide)";
+        }
+        window.DrawText(_label, new Vector2(10, window.Height - 28), (int)FontSize, LabelColor);
     }
 
     void SelectNext()

@@ -41,8 +41,11 @@ static class Program
         var overlay = new UiOverlay(window);
         var gizmoOverlay = new GizmoOverlay(window);
 
-        for (int frame = 1; !window.ShouldClose && (options.Frames == 0 || frame <= options.Frames); frame++)
+        int appliedFrameRate = 0;
+        for (int frame = 1; !window.ShouldClose && !Application.IsQuitting && (options.Frames == 0 || frame <= options.Frames); frame++)
         {
+            if (Application.TargetFrameRate != appliedFrameRate)
+                window.SetTargetFrameRate(appliedFrameRate = Application.TargetFrameRate);
             window.BeginFrame();
             // With a frame count the run is reproducible: every frame advances the same time.
             PlayerLoop.Current.RunFrame(options.Frames > 0 ? FixedFrameSeconds : window.FrameTime);

@@ -69,18 +69,29 @@ sealed class UiOverlay(GameWindow window)
         PlayerLoop.Current.RunGui(_gui);
         foreach (var label in _gui.Labels)
         {
-            _runs.Clear();
             RichText.Parse(label.Text, label.Color, _runs);
             DrawRuns(_runs, label.Rect.X, label.Rect.Y, label.FontSize);
         }
     }
 
+    // Raylib moves a line break down by the font size plus this spacing.
+    const int LineSpacing = 2;
+
+    /// <summary>Draws coloured runs one after another; a run with line breaks moves the next one to its last line.</summary>
     void DrawRuns(IReadOnlyList<TextRun> runs, float x, float y, int fontSize)
     {
+        float lineStart = x;
         foreach (var run in runs)
         {
             window.DrawText(run.Text, new Vector2(x, y), fontSize, run.Color);
-            x += window.MeasureText(run.Text, fontSize);
+            int lastBreak = run.Text.LastIndexOf('\n');
+            if (lastBreak < 0)
+            {
+                x += window.MeasureText(run.Text, fontSize);
+                continue;
+            }
+            y += run.Text.AsSpan().Count('\n') * (fontSize + LineSpacing);
+            x = lineStart + window.MeasureText(run.Text[(lastBreak + 1)..], fontSize);
         }
     }
 

@@ -1,9 +1,5 @@
 namespace Engine;
 
-public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
-
-public enum DeviceType { Desktop, Handheld }
-
 /// <summary>The application: play state, quitting, frame rate, platform and device memory.</summary>
 public static class Application
 {
@@ -29,36 +25,4 @@ public static class Application
     static RuntimePlatform HostPlatform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
         OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
-}
-
-/// <summary>Lets tests pose as another device. Every value left null reads the real one.</summary>
-public static class DeviceOverride
-{
-    public static RuntimePlatform? Platform { get; set; }
-    public static DeviceType? DeviceType { get; set; }
-    public static int? SystemMemoryMB { get; set; }
-    public static int? GraphicsMemoryMB { get; set; }
-    public static bool? SupportsInstancing { get; set; }
-
-    public static void Clear()
-    {
-        Platform = null;
-        DeviceType = null;
-        SystemMemoryMB = null;
-        GraphicsMemoryMB = null;
-        SupportsInstancing = null;
-    }
-}
-
-/// <summary>The managed heap.</summary>
-public static class ManagedMemory
-{
-    public static long UsedBytes => GC.GetTotalMemory(false);
-
-    public static void Collect()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-    }
 }

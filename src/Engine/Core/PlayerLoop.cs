@@ -89,7 +89,9 @@ public sealed class PlayerLoop
     /// <summary>Draws the gizmos of a selected object's components.</summary>
     public void RunGizmos(SceneObject selected, UI.Gizmos gizmos)
     {
-        foreach (var c in selected.Components.ToArray())
+        _frameSnapshot.Clear();
+        _frameSnapshot.AddRange(selected.Components);
+        foreach (var c in _frameSnapshot)
             if (!c.IsDestroyed) c.OnDrawGizmosSelected(gizmos);
     }
 

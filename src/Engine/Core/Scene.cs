@@ -34,8 +34,8 @@ public sealed class Scene
         root.ForEachInHierarchy(t => t.SceneObject.Scene = target);
     }
 
-    /// <summary>Every object of the scene, depth first in child order, inactive ones included.</summary>
-    public void CollectObjects(List<SceneObject> results)
+    /// <summary>Appends every object of the scene, depth first in child order, inactive ones included.</summary>
+    internal void CollectObjects(List<SceneObject> results)
     {
         foreach (var root in _roots) CollectHierarchy(root.Transform, results);
     }

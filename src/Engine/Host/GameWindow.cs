@@ -40,7 +40,7 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 
-    /// <summary>Frames per second the loop is held to; 0 runs unthrottled.</summary>
+    /// <summary>Frames per second the loop is held to; 0 or less runs unthrottled.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
 
     /// <summary>Starts a frame and hands the context to the device.</summary>

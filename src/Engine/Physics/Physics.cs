@@ -8,24 +8,8 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    static PlayerLoop? s_game;
-    static readonly List<Collider> s_colliders = [];
-    static bool s_queriesHitTriggers = true;
-
     /// <summary>Whether ray casts hit trigger colliders; true in a new game.</summary>
-    public static bool QueriesHitTriggers
-    {
-        get
-        {
-            FollowCurrentGame();
-            return s_queriesHitTriggers;
-        }
-        set
-        {
-            FollowCurrentGame();
-            s_queriesHitTriggers = value;
-        }
-    }
+    public static bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
     /// Whether a ray from <paramref name="origin"/> along <paramref name="direction"/> enters a collider on a layer of
@@ -46,21 +30,14 @@ public static class Physics
         return false;
     }
 
-    /// <summary>The enabled colliders of the current game; a new game starts with none and with the default settings.</summary>
-    internal static List<Collider> World
-    {
-        get
-        {
-            FollowCurrentGame();
-            return s_colliders;
-        }
-    }
+    /// <summary>The enabled colliders of the current game.</summary>
+    internal static List<Collider> World { get; } = [];
 
-    static void FollowCurrentGame()
+    /// <summary>A new game starts with no colliders and with the default settings.</summary>
+    [StartupHook]
+    static void StartNewGame()
     {
-        if (s_game == PlayerLoop.Current) return;
-        s_game = PlayerLoop.Current;
-        s_colliders.Clear();
-        s_queriesHitTriggers = true;
+        World.Clear();
+        QueriesHitTriggers = true;
     }
 }

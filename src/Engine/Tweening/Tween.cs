@@ -1,7 +1,5 @@
 namespace Engine.Tweening;
 
-public enum Ease { Linear }
-
 /// <summary>
 /// A float tween from the getter's value at start to an end value over a duration in scaled seconds.
 /// Each step writes through the setter, then runs the update callback; the last step writes exactly the

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public readonly record struct GizmoLine(Vector3 From, Vector3 To, Color Color);
-
 /// <summary>Collects debug lines in world space for the gizmo overlay.</summary>
 public sealed class Gizmos
 {

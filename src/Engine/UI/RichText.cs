@@ -28,17 +28,21 @@ public static class RichText
         return runs;
     }
 
-    /// <summary>Appends the coloured pieces of <paramref name="text"/> to <paramref name="runs"/>; text outside tags has <paramref name="baseColor"/>.</summary>
+    /// <summary>
+    /// Fills <paramref name="runs"/> (cleared first) with the coloured pieces of <paramref name="text"/>; text outside tags
+    /// has <paramref name="baseColor"/>. Text without tags allocates nothing.
+    /// </summary>
     public static void Parse(string text, Color baseColor, List<TextRun> runs)
     {
-        var colors = new Stack<Color>();
+        runs.Clear();
+        Stack<Color>? colors = null;
         var current = baseColor;
         int pieceStart = 0;
         int i = 0;
         while (i < text.Length)
         {
             int tagEnd;
-            if (colors.Count > 0 && string.CompareOrdinal(text, i, CloseTag, 0, CloseTag.Length) == 0)
+            if (colors is { Count: > 0 } && string.CompareOrdinal(text, i, CloseTag, 0, CloseTag.Length) == 0)
             {
                 Add(runs, text[pieceStart..i], current);
                 current = colors.Pop();
@@ -47,7 +51,7 @@ public static class RichText
             else if (TryReadOpenTag(text, i, out var tagColor, out tagEnd))
             {
                 Add(runs, text[pieceStart..i], current);
-                colors.Push(current);
+                (colors ??= new Stack<Color>()).Push(current);
                 current = tagColor;
             }
             else

@@ -7,6 +7,7 @@ namespace Engine.Volumes;
 /// its box (<see cref="LocalBounds"/>, in the object's own space) and, fading out, up to
 /// <see cref="BlendDistance"/> outside it. Cameras blend volumes in ascending <see cref="Priority"/>.
 /// </summary>
+[RunInEditMode]
 public sealed class Volume : Component
 {
     VolumeProfile? _instance;

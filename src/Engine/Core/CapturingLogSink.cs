@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>Keeps every line it receives, for tests that assert exact log texts.</summary>
+public sealed class CapturingLogSink : ILogSink, IDisposable
+{
+    readonly List<LogEntry> _entries = [];
+
+    public CapturingLogSink() => Log.AddSink(this);
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Clear() { lock (_entries) _entries.Clear(); }
+
+    public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public readonly record struct GuiLabel(RectF Rect, string Text, int FontSize, Color Color);

@@ -1,0 +1,10 @@
+namespace RenderFeature;
+
+public sealed partial class TimeLeapVolumeComponent
+{
+    [Serializable]
+    public sealed class ColorChangeCollection
+    {
+        public List<ColorChange> collection = [];
+    }
+}
