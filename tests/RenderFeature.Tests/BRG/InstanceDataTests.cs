@@ -1,6 +1,7 @@
 using System.Numerics;
 using BRG;
 using Engine;
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 
@@ -103,6 +104,34 @@ public sealed class InstanceDataTests : BrgWorld
         Assert.Equal(corners[0] + new Vector3(0, 0, 7), onRect.GetTotalOffset());
         Assert.NotEqual(rect.Transform.Position, corners[0]);
         Assert.Equal(new Vector3(3, 4, 5), onPlain.GetTotalOffset());
+    }
+
+    [Fact]
+    public void Asset_keeps_its_instances_in_a_binary_sidecar_and_reads_back_the_same()
+    {
+        var material = MakeMaterial("stone");
+        var data = MakeData((Mesh.GetPrimitive(PrimitiveType.Cube), material, 70), (Mesh.GetPrimitive(PrimitiveType.Sphere), material, 30));
+        data.serializedData.rotations![5] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        data.BuildRuntimeData();
+        var directory = Directory.CreateTempSubdirectory("brg-asset-").FullName;
+        var path = Path.Combine(directory, "field.asset.json");
+        try
+        {
+            AssetWriter.Save(data, path);
+            AssetLoader.ClearCache();
+            var loaded = AssetLoader.Load<BRG_Data>(path);
+            loaded.BuildRuntimeData();
+
+            Assert.True(File.Exists(Path.Combine(directory, "field.asset.bin")));
+            Assert.Equal(100, loaded.totalInstanceCount);
+            Assert.Equal(data.instanceDataArray, loaded.instanceDataArray);
+            Assert.Equal([70, 30], loaded.renderDataArray!.Select(r => r.instanceCount));
+            Assert.Same(Mesh.GetPrimitive(PrimitiveType.Sphere), loaded.renderDataArray![1].mesh);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 
     [Fact]
