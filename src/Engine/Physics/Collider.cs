@@ -6,6 +6,8 @@ namespace Engine;
 [RunInEditMode]
 public abstract class Collider : Component
 {
+    internal static readonly ComponentRegistry<Collider> Registry = new();
+
     /// <summary>A trigger is hit by ray casts only while <see cref="Physics.QueriesHitTriggers"/> is set.</summary>
     public bool IsTrigger { get; set; }
 
@@ -15,7 +17,10 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract bool TryRaycast(Vector3 origin, Vector3 unitDirection, out float distance);
 
-    protected internal override void OnEnable() => Physics.World.Add(this);
+    protected internal override void OnEnable() => Registry.Add(this);
 
-    protected internal override void OnDisable() => Physics.World.Remove(this);
+    protected internal override void OnDisable() => Registry.Remove(this);
+
+    [StartupHook]
+    static void StartNewGame() => Registry.Clear();
 }

@@ -21,7 +21,7 @@ public static class Physics
         if (!(lengthSq > 0f) || float.IsInfinity(lengthSq) || !(maxDistance >= 0f)) return false;
         var unit = direction / MathF.Sqrt(lengthSq);
         bool hitTriggers = QueriesHitTriggers;
-        foreach (var collider in World)
+        foreach (var collider in Collider.Registry.Items)
         {
             if (!collider.IsActiveAndEnabled || (layerMask & (1 << collider.Layer)) == 0) continue;
             if (collider.IsTrigger && !hitTriggers) continue;
@@ -30,14 +30,6 @@ public static class Physics
         return false;
     }
 
-    /// <summary>The enabled colliders of the current game.</summary>
-    internal static List<Collider> World { get; } = [];
-
-    /// <summary>A new game starts with no colliders and with the default settings.</summary>
     [StartupHook]
-    static void StartNewGame()
-    {
-        World.Clear();
-        QueriesHitTriggers = true;
-    }
+    static void StartNewGame() => QueriesHitTriggers = true;
 }

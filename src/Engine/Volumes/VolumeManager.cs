@@ -10,7 +10,7 @@ public sealed class VolumeManager
         public int Compare(Volume? a, Volume? b) => a!.Priority.CompareTo(b!.Priority);
     }
 
-    readonly List<Volume> _volumes = [];
+    readonly ComponentRegistry<Volume> _volumes = new();
 
     public static VolumeManager Instance { get; private set; } = new();
 
@@ -18,7 +18,7 @@ public sealed class VolumeManager
     static void StartNewGame() => Instance = new VolumeManager();
 
     /// <summary>The enabled volumes, in ascending priority after the last update (equal priorities in enabling order).</summary>
-    public IReadOnlyList<Volume> Volumes => _volumes;
+    public IReadOnlyList<Volume> Volumes => _volumes.Items;
 
     public VolumeStack CreateStack() => new();
 
@@ -32,8 +32,9 @@ public sealed class VolumeManager
         // Per-frame path: sorts in place and allocates nothing once every component type has its stack entry.
         stack.ResetToDefaults();
         // Priorities may change at any time; the list is short and nearly sorted.
-        StableSort.Sort(_volumes, new PriorityOrder());
-        foreach (var volume in _volumes)
+        var volumes = _volumes.Items;
+        StableSort.Sort(volumes, new PriorityOrder());
+        foreach (var volume in volumes)
         {
             if (!volume.IsActiveAndEnabled || (layerMask & (1 << volume.Layer)) == 0) continue;
             var profile = volume.ProfileInUse;
@@ -46,10 +47,7 @@ public sealed class VolumeManager
         }
     }
 
-    internal void Register(Volume volume)
-    {
-        if (!_volumes.Contains(volume)) _volumes.Add(volume);
-    }
+    internal void Register(Volume volume) => _volumes.Add(volume);
 
     internal void Unregister(Volume volume) => _volumes.Remove(volume);
 }

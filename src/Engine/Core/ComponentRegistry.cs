@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>The enabled components of one kind, in enabling order; a new game starts empty.</summary>
 sealed class ComponentRegistry<T> where T : Component
