@@ -60,7 +60,11 @@ public interface IGraphicsDevice : IDisposable
     void SetUniform(ProgramHandle program, string name, ReadOnlySpan<Vector4> values);
     void SetUniform(ProgramHandle program, string name, ReadOnlySpan<Matrix4x4> values);
 
-    /// <summary>Binds <paramref name="texture"/> to the texture unit of the program's sampler <paramref name="samplerName"/>.</summary>
+    /// <summary>
+    /// Sets <paramref name="texture"/> on the program's sampler <paramref name="samplerName"/> for the program's next draw.
+    /// A sampler given none, or nothing since the program's last draw, reads a neutral default: opaque white, or for a
+    /// depth-compare sampler a depth of 1, which every comparison reads as lit.
+    /// </summary>
     void SetTexture(ProgramHandle program, string samplerName, TextureHandle texture);
 
     /// <summary>Binds <paramref name="buffer"/> to the binding point of the program's storage block <paramref name="blockName"/>.</summary>

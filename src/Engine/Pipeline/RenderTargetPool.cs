@@ -53,6 +53,7 @@ public sealed class RenderTargetPool
             if (e.InUse || e.Filter != filter || e.Texture.Descriptor != descriptor) continue;
             e.InUse = true;
             e.LastUsedFrame = _frame;
+            e.Texture.IsPoolFree = false;
             _entries[i] = e;
             return e.Texture;
         }
@@ -69,6 +70,7 @@ public sealed class RenderTargetPool
             var e = _entries[i];
             e.InUse = false;
             e.LastUsedFrame = _frame;
+            e.Texture.IsPoolFree = true;
             _entries[i] = e;
             return;
         }

@@ -7,7 +7,7 @@ namespace Engine.Pipeline;
 /// <summary>
 /// Hands global, material and per-draw values to a program, by property name. A program keeps its uniform values, so
 /// they are sent again only when the globals or the material changed since that program last drew; textures and storage
-/// buffers go to shared binding points and are bound on every draw. Allocates nothing once every program drew.
+/// buffers are set on every draw, a missing texture as none. Allocates nothing once every program drew.
 /// </summary>
 sealed class ShaderBinder(IGraphicsDevice device)
 {
@@ -42,6 +42,15 @@ sealed class ShaderBinder(IGraphicsDevice device)
         device.SetUniform(program, ShaderPropertyNames.ToName(s_worldToObject), worldToObject);
     }
 
+    /// <summary>
+    /// The device texture a sampler reads for <paramref name="texture"/>; none, which the device reads as its neutral
+    /// default, when the texture is missing, destroyed, released, or a temporary given back to its pool.
+    /// </summary>
+    TextureHandle Sampled(Texture? texture) =>
+        !texture.IsAlive() || texture is RenderTexture { IsCreated: false } or RenderTexture { IsPoolFree: true }
+            ? TextureHandle.None
+            : texture!.GetSampledTexture(device);
+
     void Apply(ProgramHandle program, ShaderPropertySheet sheet, bool uniforms)
     {
         foreach (var (id, value) in sheet)
@@ -57,9 +66,7 @@ sealed class ShaderBinder(IGraphicsDevice device)
                 case ShaderPropertyKind.Matrix: device.SetUniform(program, name, value.Matrix); break;
                 case ShaderPropertyKind.VectorArray: device.SetUniform(program, name, value.VectorArray); break;
                 case ShaderPropertyKind.MatrixArray: device.SetUniform(program, name, value.MatrixArray); break;
-                case ShaderPropertyKind.Texture:
-                    if (value.Texture.IsAlive()) device.SetTexture(program, name, value.Texture!.GetSampledTexture(device));
-                    break;
+                case ShaderPropertyKind.Texture: device.SetTexture(program, name, Sampled(value.Texture)); break;
                 case ShaderPropertyKind.Buffer:
                     if (value.Buffer is { IsValid: true } buffer) device.SetStorageBuffer(program, name, buffer.GetHandle(device));
                     break;

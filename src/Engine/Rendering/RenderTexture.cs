@@ -35,6 +35,9 @@ public sealed class RenderTexture : Texture
 
     public bool IsCreated => _device is not null;
 
+    /// <summary>A temporary given back to its pool: what it holds belongs to no one until the pool hands it out again.</summary>
+    internal bool IsPoolFree { get; set; }
+
     /// <summary>Counts creations, so that framebuffers over an older creation are known stale.</summary>
     internal int Generation { get; private set; }
 

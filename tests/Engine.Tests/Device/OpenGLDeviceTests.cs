@@ -173,6 +173,46 @@ public sealed class OpenGLDeviceTests : IDisposable
     }
 
     [Fact]
+    public void Samplers_given_nothing_or_a_released_texture_read_white_and_lit()
+    {
+        const string fragment = """
+            #version 450
+            in vec2 uv;
+            uniform sampler2D _Albedo;
+            uniform sampler2DShadow _Shadow;
+            out vec4 color;
+            void main() { color = vec4(texture(_Albedo, uv).r, texture(_Shadow, vec3(uv, 0.5)), 0.0, 1.0); }
+            """;
+        var black = _device.CreateTexture(new TextureDescriptor(1, 1));
+        _device.SetTextureData<byte>(black, [0, 0, 0, 255]);
+        var shadowMap = _device.CreateTexture(new TextureDescriptor(4, 4, TextureFormat.Depth32, DepthCompare: true));
+        var shadowTarget = _device.CreateFramebuffer(TextureHandle.None, shadowMap);
+        using var target = new OffscreenTarget(_device, 4, 4);
+        var program = _device.CreateProgram("Test/Defaults", FullScreenVertex, fragment);
+        _device.SetRenderTarget(shadowTarget);
+        _device.Clear(ClearFlags.Depth, Color.Black, depth: 0f);
+        _device.SetRenderTarget(target.Framebuffer);
+
+        _device.SetTexture(program, "_Albedo", black);
+        _device.SetTexture(program, "_Shadow", shadowMap);
+        _device.DrawFullScreen(program, RenderState.FullScreen);
+        AssertPixel(target, 1, 1, 0, 0, 0);
+
+        _device.DrawFullScreen(program, RenderState.FullScreen);
+        AssertPixel(target, 1, 1, 255, 255, 0);
+
+        _device.SetTexture(program, "_Albedo", black);
+        _device.SetTexture(program, "_Shadow", shadowMap);
+        _device.ReleaseFramebuffer(shadowTarget);
+        _device.ReleaseTexture(shadowMap);
+        _device.DrawFullScreen(program, RenderState.FullScreen);
+        AssertPixel(target, 1, 1, 0, 255, 0);
+
+        _device.ReleaseProgram(program);
+        _device.ReleaseTexture(black);
+    }
+
+    [Fact]
     public void Blits_a_texture_through_a_program()
     {
         const string fragment = """

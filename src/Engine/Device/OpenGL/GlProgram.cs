@@ -29,6 +29,9 @@ sealed class GlProgram
     /// <summary>Whether the sampler on <paramref name="unit"/> is a shadow sampler, which compares depth.</summary>
     public bool ComparesDepth(int unit) => _comparingUnits.Contains(unit);
 
+    /// <summary>The texture id set on each sampler unit for the next draw; 0 where none was.</summary>
+    public int[] UnitTextures { get; private set; } = [];
+
     public bool TryGetStorageBinding(string block, out uint binding) => _storageBindings.TryGetValue(block, out binding);
 
     public static GlProgram Link(GL gl, string name, string vertexSource, string fragmentSource)
@@ -94,6 +97,7 @@ sealed class GlProgram
             if ((GLEnum)values[0] is GLEnum.Sampler2DShadow or GLEnum.Sampler2DArrayShadow) _comparingUnits.Add(nextUnit);
             _samplerUnits[uniform] = nextUnit++;
         }
+        UnitTextures = new int[nextUnit];
 
         var blockCount = (uint)gl.GetProgramInterface(GlName, ProgramInterface.ShaderStorageBlock, ProgramInterfacePName.ActiveResources);
         for (var i = 0u; i < blockCount; i++)

@@ -18,6 +18,8 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     readonly ResourceTable<GlProgram> _programs = new("Program");
     readonly uint _emptyVertexArray;
     readonly uint _rawDepthSampler;
+    readonly uint _defaultColor;
+    readonly uint _defaultShadow;
     int _nextId = 1;
     FramebufferHandle _renderTarget = FramebufferHandle.Window;
     RenderState? _appliedState;
@@ -31,6 +33,8 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         Info = GlDeviceInfo.Query(Gl, getProcAddress);
         _emptyVertexArray = Gl.CreateVertexArray();
         _rawDepthSampler = CreateRawDepthSampler();
+        _defaultColor = CreateDefaultTexture(TextureFormat.Rgba8, compare: false, [255, 255, 255, 255]);
+        _defaultShadow = CreateDefaultTexture(TextureFormat.Depth32, compare: true, BitConverter.GetBytes(1f));
         ForgetState();
     }
 
@@ -276,16 +280,44 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             Gl.ProgramUniformMatrix4(glProgram.GlName, glProgram.Location(name), (uint)values.Length, false, (float*)pointer);
     }
 
-    // A comparing depth texture read through a plain sampler gives its depths: a sampler object turns the comparison off.
     public void SetTexture(ProgramHandle program, string samplerName, TextureHandle texture)
     {
         var glProgram = Program(program, nameof(SetTexture));
+        if (!texture.IsNone) _textures.Get(texture.Id, nameof(SetTexture));
         var unit = glProgram.SamplerUnit(samplerName);
-        var glTexture = texture.IsNone ? null : _textures.Get(texture.Id, nameof(SetTexture));
-        if (unit < 0) return;
-        Gl.BindTextureUnit((uint)unit, glTexture?.Name ?? 0);
-        bool rawDepth = glTexture is { Descriptor.DepthCompare: true } && !glProgram.ComparesDepth(unit);
-        Gl.BindSampler((uint)unit, rawDepth ? _rawDepthSampler : 0);
+        if (unit >= 0) glProgram.UnitTextures[unit] = texture.Id;
+    }
+
+    // Binds what was set for each sampler since the program's last draw, and the neutral default where nothing live was.
+    // A comparing depth texture read through a plain sampler gives its depths: a sampler object turns the comparison off.
+    void BindTextures(GlProgram program)
+    {
+        var units = program.UnitTextures;
+        for (int unit = 0; unit < units.Length; unit++)
+        {
+            bool compares = program.ComparesDepth(unit);
+            var texture = _textures.TryGet(units[unit], out var live) ? live : null;
+            Gl.BindTextureUnit((uint)unit, texture?.Name ?? (compares ? _defaultShadow : _defaultColor));
+            bool rawDepth = texture is { Descriptor.DepthCompare: true } && !compares;
+            Gl.BindSampler((uint)unit, rawDepth ? _rawDepthSampler : 0);
+            units[unit] = 0;
+        }
+    }
+
+    uint CreateDefaultTexture(TextureFormat format, bool compare, ReadOnlySpan<byte> pixel)
+    {
+        Gl.CreateTextures(TextureTarget.Texture2D, 1, out uint name);
+        Gl.TextureStorage2D(name, 1, GlFormats.InternalFormat(format), 1, 1);
+        var (pixelFormat, type) = GlFormats.PixelLayout(format);
+        Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* data = pixel)
+            Gl.TextureSubImage2D(name, 0, 0, 0, 1, 1, pixelFormat, type, data);
+        if (compare)
+        {
+            Gl.TextureParameter(name, TextureParameterName.TextureCompareMode, (int)GLEnum.CompareRefToTexture);
+            Gl.TextureParameter(name, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
+        }
+        return name;
     }
 
     uint CreateRawDepthSampler()
@@ -330,7 +362,9 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
 
     public void DrawFullScreen(ProgramHandle program, in RenderState state)
     {
-        Gl.UseProgram(Program(program, nameof(DrawFullScreen)).GlName);
+        var glProgram = Program(program, nameof(DrawFullScreen));
+        Gl.UseProgram(glProgram.GlName);
+        BindTextures(glProgram);
         Apply(state);
         Gl.BindVertexArray(_emptyVertexArray);
         Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
@@ -376,12 +410,16 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         foreach (var program in _programs.Values) Gl.DeleteProgram(program.GlName);
         Gl.DeleteVertexArray(_emptyVertexArray);
         Gl.DeleteSampler(_rawDepthSampler);
+        Gl.DeleteTexture(_defaultColor);
+        Gl.DeleteTexture(_defaultShadow);
         Gl.Dispose();
     }
 
     void BeginDraw(ProgramHandle program, VertexArrayHandle vertexArray, in RenderState state, string operation)
     {
-        Gl.UseProgram(Program(program, operation).GlName);
+        var glProgram = Program(program, operation);
+        Gl.UseProgram(glProgram.GlName);
+        BindTextures(glProgram);
         Gl.BindVertexArray(_vertexArrays.Get(vertexArray.Id, operation).Name);
         Apply(state);
     }

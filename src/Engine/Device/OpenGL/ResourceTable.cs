@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Device;
 
 /// <summary>Live resources of one kind by handle id; remembers released ids so that a late use says so.</summary>
@@ -19,6 +21,8 @@ sealed class ResourceTable<T>(string kindName) where T : class
             ? $"{operation}: {kindName} {id} was released"
             : $"{operation}: {kindName} {id} was never created on this device");
     }
+
+    public bool TryGet(int id, [NotNullWhen(true)] out T? resource) => _live.TryGetValue(id, out resource);
 
     public T Remove(int id, string operation)
     {
