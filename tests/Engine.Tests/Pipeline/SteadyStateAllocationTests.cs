@@ -34,17 +34,10 @@ public sealed class SteadyStateAllocationTests(ITestOutputHelper output)
         }
     }
 
-    sealed class BusyFeature : RenderFeature
-    {
-        public readonly BusyPass Pass = new();
-        public override void Create() { }
-        public override void AddRenderPasses(PipelineRenderer renderer, ref RenderingData data) => renderer.EnqueuePass(Pass);
-    }
-
     [Fact]
     public void Steady_state_frame_allocates_no_managed_memory()
     {
-        var feature = new BusyFeature();
+        var feature = new OnePassFeature<BusyPass>(new());
         using var scene = new PipelineScene(feature);
         feature.Pass.Material = scene.Material;
         scene.Device.RecordsCalls = false;

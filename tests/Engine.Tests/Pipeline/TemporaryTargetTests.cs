@@ -39,19 +39,10 @@ public sealed class TemporaryTargetTests
         public override void OnCameraCleanup(CommandBuffer cmd) => cmd.ReleaseTemporaryRT(s_maskId);
     }
 
-    sealed class TargetFeature : RenderFeature
-    {
-        public readonly TargetPass Pass = new() { RenderPassEvent = RenderPassEvent.AfterRenderingOpaques };
-
-        public override void Create() { }
-
-        public override void AddRenderPasses(PipelineRenderer renderer, ref RenderingData data) => renderer.EnqueuePass(Pass);
-    }
-
     [Fact]
     public void Temporaries_are_allocated_with_their_description_released_and_reused()
     {
-        var feature = new TargetFeature();
+        var feature = new OnePassFeature<TargetPass>(new() { RenderPassEvent = RenderPassEvent.AfterRenderingOpaques });
         using var scene = new PipelineScene(feature);
         feature.Pass.Material = scene.Material;
         scene.AddCamera("Main", Vector3.Zero);
@@ -76,7 +67,7 @@ public sealed class TemporaryTargetTests
     [Fact]
     public void Targets_a_pass_forgets_are_given_back_when_the_camera_ends_and_freed_when_unused()
     {
-        var feature = new TargetFeature();
+        var feature = new OnePassFeature<TargetPass>(new() { RenderPassEvent = RenderPassEvent.AfterRenderingOpaques });
         using var scene = new PipelineScene(feature);
         feature.Pass.Material = scene.Material;
         feature.Pass.ForgetOne = true;

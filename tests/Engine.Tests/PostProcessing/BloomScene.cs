@@ -3,6 +3,7 @@ using Engine.Device;
 using Engine.Pipeline;
 using Engine.Pipeline.PostProcessing;
 using Engine.Rendering;
+using Engine.Tests.Pipeline;
 using Engine.Volumes;
 
 namespace Engine.Tests.PostProcessing;
@@ -27,19 +28,13 @@ sealed class BloomScene : IDisposable
         }
     }
 
-    sealed class WriterFeature(IntensityWriter pass) : RenderFeature
-    {
-        public override void Create() { }
-        public override void AddRenderPasses(PipelineRenderer renderer, ref RenderingData data) => renderer.EnqueuePass(pass);
-    }
-
     public BloomScene(int width = 320, int height = 180)
     {
         PlayerLoop.Reset();
         Shader.Load(Path.Combine(AppContext.BaseDirectory, "Shaders", "Bloom.shader"));
         Device = new RecordingDevice { WindowSize = (width, height) };
         var settings = new RenderPipelineSettings();
-        settings.Renderer.AddFeature(new WriterFeature(Writer));
+        settings.Renderer.AddFeature(new OnePassFeature<IntensityWriter>(Writer));
         Pipeline = new RenderPipeline(settings, Device);
         Pipeline.Context.LogsCommands = true;
 
