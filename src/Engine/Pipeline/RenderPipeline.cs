@@ -188,7 +188,6 @@ public sealed class RenderPipeline : IDisposable
                 MaxShadowDistance = MathF.Min(Settings.MaxShadowDistance, camera.FarClipPlane),
             },
             CullResults = _cull,
-            PostProcessingEnabled = camera.RenderPostProcessing,
         };
     }
 

@@ -7,5 +7,4 @@ public struct RenderingData
     public LightData LightData;
     public ShadowData ShadowData;
     public CullResults CullResults;
-    public bool PostProcessingEnabled;
 }
