@@ -21,13 +21,29 @@ internal sealed class DelayedCalls
         _pending.Add(new Pending(target, methodName, GameTime.Time + Math.Max(0f, delaySeconds), _scheduled++));
     }
 
-    public bool IsPending(Component target, string methodName) =>
-        _pending.Exists(p => p.Target == target && p.Method == methodName);
+    public bool IsPending(Component target, string methodName)
+    {
+        foreach (var p in _pending)
+            if (p.Target == target && p.Method == methodName) return true;
+        return false;
+    }
 
-    public void Cancel(Component target, string methodName) =>
-        _pending.RemoveAll(p => p.Target == target && p.Method == methodName);
+    public void Cancel(Component target, string methodName) => Remove(target, methodName);
 
-    public void CancelAll(Component target) => _pending.RemoveAll(p => p.Target == target);
+    public void CancelAll(Component target) => Remove(target, null);
+
+    /// <summary>Drops the target's calls of <paramref name="methodName"/>, or all of them when null; no closure, so nothing is allocated.</summary>
+    void Remove(Component target, string? methodName)
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Target == target && (methodName is null || p.Method == methodName)) continue;
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
 
     public void RunDue(float now)
     {
