@@ -1,22 +1,21 @@
 using System.Numerics;
 using BRG;
 using Engine;
-using Engine.Device;
 using Engine.Pipeline;
 using Engine.Rendering;
+using static RenderFeature.Tests.OpenGLWindowFixture;
 
 namespace RenderFeature.Tests.BRG;
 
 /// <summary>Runs under Xvfb: the instanced shader on the OpenGL device, through the pipeline.</summary>
-[Collection(BrgOpenGLCollection.Name)]
-public sealed class OpenGLCullingTests(BrgWindowFixture fixture)
+[Collection(OpenGLCollection.Name)]
+public sealed class OpenGLCullingTests(OpenGLWindowFixture fixture)
 {
     [Fact]
     public void A_culling_handler_draws_only_the_instances_its_camera_sees()
     {
         PlayerLoop.Reset();
-        var device = fixture.Window.Device;
-        using var pipeline = new RenderPipeline(new RenderPipelineSettings(), device);
+        using var pipeline = new RenderPipeline(new RenderPipelineSettings(), fixture.Window.Device);
         RenderSettings.AmbientLight = Color.White;
 
         // The main camera sees all four instances; the culling camera looks along -X and sees the two at x < 0.
@@ -51,16 +50,12 @@ public sealed class OpenGLCullingTests(BrgWindowFixture fixture)
         handler.cameraOverride = culling;
         handler.ForceReinitialize();
 
-        PlayerLoop.Current.RunFrame(1f / 60f);
-        pipeline.Render();
+        var rgba = fixture.RenderFrame(pipeline, "brg-culling.png");
 
-        var image = pipeline.BackBuffer;
-        var rgba = new byte[image.Width * image.Height * 4];
-        device.ReadPixels(pipeline.BackBufferFramebuffer, new Viewport(0, 0, image.Width, image.Height), rgba);
         byte RedAt(float worldX)
         {
             var screen = main.WorldToScreenPoint(new Vector3(worldX, 0, -1));
-            return rgba[((int)screen.Y * image.Width + (int)screen.X) * 4];
+            return rgba[((int)screen.Y * Width + (int)screen.X) * 4];
         }
         Assert.Equal([true, true, false, false], xs.Select(x => RedAt(x) > 128).ToArray());
         var args = new uint[5];

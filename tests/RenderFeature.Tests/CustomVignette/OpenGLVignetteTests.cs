@@ -2,13 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Pipeline;
 using Engine.Rendering;
-using static RenderFeature.Tests.PassesWindowFixture;
+using static RenderFeature.Tests.OpenGLWindowFixture;
 
 namespace RenderFeature.Tests.CustomVignette;
 
 /// <summary>Runs under Xvfb: the vignette shader on the OpenGL device over a plain grey image.</summary>
-[Collection(PassesOpenGLCollection.Name)]
-public sealed class OpenGLVignetteTests(PassesWindowFixture fixture)
+[Collection(OpenGLCollection.Name)]
+public sealed class OpenGLVignetteTests(OpenGLWindowFixture fixture)
 {
     [Fact]
     public void The_image_keeps_its_colour_around_each_point_and_darkens_by_the_intensity_away_from_them()

@@ -2,13 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Pipeline;
 using Engine.Rendering;
-using static RenderFeature.Tests.PassesWindowFixture;
+using static RenderFeature.Tests.OpenGLWindowFixture;
 
 namespace RenderFeature.Tests.PixelPerfectOutline;
 
 /// <summary>Runs under Xvfb: the outline and mask shaders on the OpenGL device, around a square seen head-on.</summary>
-[Collection(PassesOpenGLCollection.Name)]
-public sealed class OpenGLOutlineTests(PassesWindowFixture fixture)
+[Collection(OpenGLCollection.Name)]
+public sealed class OpenGLOutlineTests(OpenGLWindowFixture fixture)
 {
     [Theory]
     [InlineData(1)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Device;
-using Engine.Host;
+using static RenderFeature.Tests.OpenGLWindowFixture;
 using Engine.Pipeline;
 using Engine.Rendering;
 using RenderFeature;
@@ -9,24 +9,9 @@ using ShadowType = RenderFeature.CustomShadowFeature.ShadowType;
 
 namespace RenderFeature.Tests.Shadow;
 
-public sealed class ShadowWindowFixture : IDisposable
-{
-    public ShadowWindowFixture() => Window = new GameWindow(320, 240, "Shadow tests");
-
-    public GameWindow Window { get; }
-
-    public void Dispose() => Window.Dispose();
-}
-
-[CollectionDefinition(Name)]
-public sealed class ShadowOpenGLCollection : ICollectionFixture<ShadowWindowFixture>
-{
-    public const string Name = "Shadow OpenGL";
-}
-
 /// <summary>Runs under Xvfb: a tall box on lit ground under a slanted sun, seen from straight above, on the OpenGL device.</summary>
-[Collection(ShadowOpenGLCollection.Name)]
-public sealed class OpenGLShadowTests(ShadowWindowFixture fixture)
+[Collection(OpenGLCollection.Name)]
+public sealed class OpenGLShadowTests(OpenGLWindowFixture fixture)
 {
     [Theory]
     [InlineData(ShadowType.Default)]
@@ -37,13 +22,12 @@ public sealed class OpenGLShadowTests(ShadowWindowFixture fixture)
         PlayerLoop.Reset();
         GraphicSettingsUI.OnGraphicLevelChanged = null;
         var lit = Shader.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Shaders", "Lit.shader"));
-        var window = fixture.Window;
         var feature = new CustomShadowFeature();
         feature.m_Settings.shadowType = mode;
         feature.m_Settings.pcfSampleCount = 16;
         var settings = new RenderPipelineSettings { ShadowCascadeCount = 2, MaxShadowDistance = 30f };
         settings.Renderer.AddFeature(feature);
-        using var pipeline = new RenderPipeline(settings, window.Device);
+        using var pipeline = new RenderPipeline(settings, fixture.Window.Device);
 
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 12f, 0.5f);
@@ -57,20 +41,12 @@ public sealed class OpenGLShadowTests(ShadowWindowFixture fixture)
         var ground = Place("ground", PrimitiveType.Plane, Vector3.Zero, Vector3.One, new Material(lit) { Color = new Color(0.8f, 0.8f, 0.8f, 1f) });
         Place("box", PrimitiveType.Cube, new Vector3(0f, 1.5f, 0f), new Vector3(1f, 3f, 1f), new Material(lit) { Color = new Color(0.9f, 0.2f, 0.2f, 1f) });
 
-        window.BeginFrame();
-        PlayerLoop.Current.RunFrame(1f / 60f);
-        pipeline.Render();
-        var image = pipeline.BackBuffer;
-        var rgba = new byte[image.Width * image.Height * 4];
-        window.Device.ReadPixels(pipeline.BackBufferFramebuffer, new Viewport(0, 0, image.Width, image.Height), rgba);
-        window.Present(pipeline.BackBufferFramebuffer);
-        window.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", $"shadow-{mode}.png"));
-        window.EndFrame();
+        var rgba = fixture.RenderFrame(pipeline, $"shadow-{mode}.png");
 
         int Green(Vector3 world)
         {
             var p = camera.WorldToScreenPoint(world);
-            return rgba[((int)p.Y * image.Width + (int)p.X) * 4 + 1];
+            return rgba[((int)p.Y * Width + (int)p.X) * 4 + 1];
         }
         // The sun shines towards +Z and down: the box's top edge throws its shadow to z of about 1.9.
         int shadowed = Green(new Vector3(0f, 0f, 1.2f));

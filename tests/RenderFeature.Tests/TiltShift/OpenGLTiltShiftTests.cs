@@ -1,6 +1,5 @@
 using Engine;
-using Engine.Device;
-using Engine.Host;
+using static RenderFeature.Tests.OpenGLWindowFixture;
 using Engine.Pipeline;
 using Engine.Rendering;
 using Engine.Volumes;
@@ -8,24 +7,9 @@ using RenderFeature;
 
 namespace RenderFeature.Tests.TiltShift;
 
-public sealed class TiltShiftWindowFixture : IDisposable
-{
-    public TiltShiftWindowFixture() => Window = new GameWindow(320, 180, "Tilt-shift tests");
-
-    public GameWindow Window { get; }
-
-    public void Dispose() => Window.Dispose();
-}
-
-[CollectionDefinition(Name)]
-public sealed class TiltShiftOpenGLCollection : ICollectionFixture<TiltShiftWindowFixture>
-{
-    public const string Name = "Tilt-shift OpenGL";
-}
-
 /// <summary>Runs under Xvfb: the tilt-shift shader on the OpenGL device, over a fine checkerboard.</summary>
-[Collection(TiltShiftOpenGLCollection.Name)]
-public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
+[Collection(OpenGLCollection.Name)]
+public sealed class OpenGLTiltShiftTests(OpenGLWindowFixture fixture)
 {
     const string CheckerSource = """
         shader Test/Checker
@@ -79,11 +63,10 @@ public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
     {
         PlayerLoop.Reset();
         Shader.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Shaders", "TiltShiftBlur.shader"));
-        var window = fixture.Window;
         var settings = new RenderPipelineSettings();
         settings.Renderer.AddFeature(new CheckerFeature());
         settings.Renderer.AddFeature(new TiltShiftBlurRenderFeature());
-        using var pipeline = new RenderPipeline(settings, window.Device);
+        using var pipeline = new RenderPipeline(settings, fixture.Window.Device);
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.RenderPostProcessing = true;
         var profile = new VolumeProfile("tilt-shift");
@@ -92,21 +75,13 @@ public sealed class OpenGLTiltShiftTests(TiltShiftWindowFixture fixture)
         blur.QualityLevel.Value = quality;
         new SceneObject("volume").AddComponent<Volume>().SharedProfile = profile;
 
-        window.BeginFrame();
-        PlayerLoop.Current.RunFrame(1f / 60f);
-        pipeline.Render();
-        var image = pipeline.BackBuffer;
-        var rgba = new byte[image.Width * image.Height * 4];
-        window.Device.ReadPixels(pipeline.BackBufferFramebuffer, new Viewport(0, 0, image.Width, image.Height), rgba);
-        window.Present(pipeline.BackBufferFramebuffer);
-        window.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", $"tilt-shift-{quality}.png"));
-        window.EndFrame();
+        var rgba = fixture.RenderFrame(pipeline, $"tilt-shift-{quality}.png");
 
         // Spread of the red channel along a row, sampled from the bottom (0) to the top (1).
         double Contrast(float height)
         {
-            int y = (int)(height * (image.Height - 1));
-            var row = Enumerable.Range(0, image.Width).Select(x => (double)rgba[(y * image.Width + x) * 4]).ToArray();
+            int y = (int)(height * (Height - 1));
+            var row = Enumerable.Range(0, Width).Select(x => (double)rgba[(y * Width + x) * 4]).ToArray();
             double mean = row.Average();
             return Math.Sqrt(row.Average(v => (v - mean) * (v - mean)));
         }

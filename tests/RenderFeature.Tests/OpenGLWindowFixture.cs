@@ -4,13 +4,13 @@ using Engine.Pipeline;
 
 namespace RenderFeature.Tests;
 
-/// <summary>One window under Xvfb for the OpenGL tests of the outline and the vignette.</summary>
-public sealed class PassesWindowFixture : IDisposable
+/// <summary>One window under Xvfb, and so one OpenGL context, shared by every test of the OpenGL collection.</summary>
+public sealed class OpenGLWindowFixture : IDisposable
 {
     public const int Width = 320;
     public const int Height = 180;
 
-    public PassesWindowFixture() => Window = new GameWindow(Width, Height, "Outline and vignette tests");
+    public OpenGLWindowFixture() => Window = new GameWindow(Width, Height, "Render feature tests");
 
     public GameWindow Window { get; }
 
@@ -29,10 +29,4 @@ public sealed class PassesWindowFixture : IDisposable
     }
 
     public void Dispose() => Window.Dispose();
-}
-
-[CollectionDefinition(Name)]
-public sealed class PassesOpenGLCollection : ICollectionFixture<PassesWindowFixture>
-{
-    public const string Name = "Outline and vignette OpenGL";
 }
