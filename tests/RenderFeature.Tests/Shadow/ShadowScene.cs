@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Engine.Device;
 using Engine.Pipeline;
@@ -104,12 +103,4 @@ sealed class ShadowScene : IDisposable
         SystemInfo.CurrentDevice = null;
         GraphicSettingsUI.OnGraphicLevelChanged = null;
     }
-}
-
-static class PrivateFields
-{
-    const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
-    public static T Get<T>(this object target, string field) =>
-        (T)(target.GetType().GetField(field, Instance) ?? throw new MissingFieldException(target.GetType().Name, field)).GetValue(target)!;
 }

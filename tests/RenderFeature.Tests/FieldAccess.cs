@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace RenderFeature.Tests.Behaviours;
+namespace RenderFeature.Tests;
 
 /// <summary>Reads and writes a component's fields by their stored names, as the scene loader does.</summary>
 static class FieldAccess
