@@ -38,8 +38,9 @@ public sealed class OpenGLShadowTests(OpenGLWindowFixture fixture)
         sun.Type = LightType.Directional;
         sun.Shadows = LightShadows.Soft;
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 1.0f, 0f);
-        var ground = Place("ground", PrimitiveType.Plane, Vector3.Zero, Vector3.One, new Material(lit) { Color = new Color(0.8f, 0.8f, 0.8f, 1f) });
-        Place("box", PrimitiveType.Cube, new Vector3(0f, 1.5f, 0f), new Vector3(1f, 3f, 1f), new Material(lit) { Color = new Color(0.9f, 0.2f, 0.2f, 1f) });
+        var ground = ShadowScene.AddRenderer("ground", PrimitiveType.Plane, Vector3.Zero, new Material(lit) { Color = new Color(0.8f, 0.8f, 0.8f, 1f) });
+        var box = ShadowScene.AddRenderer("box", PrimitiveType.Cube, new Vector3(0f, 1.5f, 0f), new Material(lit) { Color = new Color(0.9f, 0.2f, 0.2f, 1f) });
+        box.Transform.LocalScale = new Vector3(1f, 3f, 1f);
 
         var rgba = fixture.RenderFrame(pipeline, $"shadow-{mode}.png");
 
@@ -96,16 +97,5 @@ public sealed class OpenGLShadowTests(OpenGLWindowFixture fixture)
         device.ReleaseFramebuffer(mapTarget);
         device.ReleaseTexture(color);
         device.ReleaseTexture(map);
-    }
-
-    static MeshRenderer Place(string name, PrimitiveType primitive, Vector3 position, Vector3 scale, Material material)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.GetPrimitive(primitive);
-        renderer.SharedMaterial = material;
-        return renderer;
     }
 }

@@ -214,11 +214,7 @@ public sealed class ShadowPassTests
         var material = scene.Cube.SharedMaterial!;
         MeshRenderer Cube(string name, Vector3 position, ShadowCastingMode mode)
         {
-            var obj = new SceneObject(name);
-            obj.Transform.Position = position;
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Mesh = Mesh.GetPrimitive(PrimitiveType.Cube);
-            renderer.SharedMaterial = material;
+            var renderer = ShadowScene.AddRenderer(name, PrimitiveType.Cube, position, material);
             renderer.ShadowCastingMode = mode;
             return renderer;
         }

@@ -73,7 +73,7 @@ sealed class ShadowScene : IDisposable
         return camera;
     }
 
-    static MeshRenderer AddRenderer(string name, PrimitiveType primitive, Vector3 position, Material material)
+    public static MeshRenderer AddRenderer(string name, PrimitiveType primitive, Vector3 position, Material material)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = position;
