@@ -13,6 +13,7 @@ public sealed class ZAxisLODSwitcher : Component
 {
     const string MissingTargetMessage = "请在Inspector中指定 'Target Transform'。";
     static readonly RectF DebugLabelRect = new(10, 10, 200, 30);
+    static readonly GuiStyle DebugLabelStyle = new() { FontSize = 20, NormalTextColor = Color.White };
 
     [Tooltip("指定用来计算距离的目标物体，通常是玩家或主摄像机。")]
     public Transform? targetTransform;
@@ -50,8 +51,7 @@ public sealed class ZAxisLODSwitcher : Component
     protected override void OnGui(ImmediateGui gui)
     {
         if (!showRuntimeDebugInfo) return;
-        var style = new GuiStyle { FontSize = 20, NormalTextColor = Color.White };
-        gui.Label(DebugLabelRect, "Z-Distance: " + currentDistanceZ.ToString("F2"), style);
+        gui.Label(DebugLabelRect, "Z-Distance: " + currentDistanceZ.ToString("F2"), DebugLabelStyle);
     }
 
     protected override void OnDrawGizmosSelected(Gizmos gizmos)
