@@ -145,12 +145,6 @@ public sealed class CustomVignetteFeatureTests
         Assert.Equal(["renderPassEvent", "worldCoordinates", "intensity", "maskSize", "maskSmooth"], StoredFields.NamesOf(typeof(Settings)));
         var s = new CustomVignetteFeature().settings;
         Assert.Equal((300, 0, 0.5f, 0.5f, 0.1f), ((int)s.renderPassEvent, s.worldCoordinates.Count, s.intensity, s.maskSize, s.maskSmooth));
-        Assert.Equal([(0f, 1f), (0f, 1f), (0f, 0.5f)], new[] { "intensity", "maskSize", "maskSmooth" }.Select(Range));
-    }
-
-    static (float, float) Range(string field)
-    {
-        var range = (RangeAttribute)Attribute.GetCustomAttribute(typeof(Settings).GetField(field)!, typeof(RangeAttribute))!;
-        return (range.Min, range.Max);
+        Assert.Equal([(0f, 1f), (0f, 1f), (0f, 0.5f)], new[] { "intensity", "maskSize", "maskSmooth" }.Select(f => FieldAttributes.RangeOf(typeof(Settings), f)));
     }
 }

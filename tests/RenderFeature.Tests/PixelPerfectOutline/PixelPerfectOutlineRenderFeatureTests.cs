@@ -175,12 +175,6 @@ public sealed class PixelPerfectOutlineRenderFeatureTests : IDisposable
         Assert.Equal((0, 0, true, 300), (s.layerMask.Value, s.renderingLayerMask.Value, s.useLayerMask, (int)s.renderPassEvent));
         Assert.Equal([(0f, 10f), (0f, 10f), (0f, 10f), (0f, 1f), (0f, 10f), (0f, 100f), (0.5f, 2f)],
             new[] { "outlineThickness", "depthSensitivity", "normalsSensitivity", "normalsThreshold", "maskThresould", "maxEdgeDistance",
-                "edgeFadeOffset" }.Select(Range));
-    }
-
-    static (float, float) Range(string field)
-    {
-        var range = (RangeAttribute)Attribute.GetCustomAttribute(typeof(Settings).GetField(field)!, typeof(RangeAttribute))!;
-        return (range.Min, range.Max);
+                "edgeFadeOffset" }.Select(f => FieldAttributes.RangeOf(typeof(Settings), f)));
     }
 }

@@ -22,11 +22,10 @@ public sealed class CustomShadowFeatureTests
                 settings.pcssLightSize, settings.pcssLightFrustumWidth, settings.pcssNearPlane));
         Assert.Equal(50, (int)settings.evt);
 
-        (float, float)? Range(string field) => typeof(Settings).GetField(field)!.GetCustomAttribute<RangeAttribute>() is { } r ? (r.Min, r.Max) : null;
         float? Space(string field) => typeof(Settings).GetField(field)!.GetCustomAttribute<SpaceAttribute>()?.Height;
         Assert.Equal([(1f, 64f), (0.0001f, 0.01f), (1f, 64f), (0f, 0.01f), (0f, 20f), (0f, 8f)],
             new[] { "pcfSampleCount", "pcfSampleSeprateSize", "pcssBlockSearchCount", "pcssLightSize", "pcssLightFrustumWidth", "pcssNearPlane" }
-                .Select(f => Range(f)!.Value));
+                .Select(f => FieldAttributes.RangeOf(typeof(Settings), f)));
         Assert.Equal([null, null, 30f, null, 30f, null, null, null], StoredFields.NamesOf(typeof(Settings)).Select(Space));
         Assert.Equal([0, 1, 2, 3], Enum.GetValues<ShadowType>().Select(t => (int)t));
     }
