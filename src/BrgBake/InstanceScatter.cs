@@ -5,9 +5,6 @@ using Engine.Rendering;
 
 namespace BrgBake;
 
-/// <summary>One baked group: a mesh and a material with their share of the instances.</summary>
-public readonly record struct ScatterGroup(Mesh Mesh, Material Material);
-
 /// <summary>
 /// Scatters instances over a square on the ground (y = 0) from a seed: the groups share the count as evenly as
 /// possible, each instance turned about the vertical axis at random and scaled between the two scale limits.

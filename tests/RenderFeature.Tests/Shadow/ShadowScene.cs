@@ -7,18 +7,6 @@ using RenderFeature;
 
 namespace RenderFeature.Tests.Shadow;
 
-delegate void RenderingDataEdit(ref RenderingData data);
-
-/// <summary>Runs before the shadow feature and may change the camera's rendering data, as another pipeline would hand it over.</summary>
-sealed class RenderingDataEditFeature : Engine.Pipeline.RenderFeature
-{
-    public RenderingDataEdit? Edit;
-
-    public override void Create() { }
-
-    public override void AddRenderPasses(PipelineRenderer renderer, ref RenderingData renderingData) => Edit?.Invoke(ref renderingData);
-}
-
 /// <summary>
 /// A new game rendering one camera through the shadow feature on a recording device: a sun with soft shadows over a
 /// lit ground with a lit cube on it. Pose the device before constructing.
