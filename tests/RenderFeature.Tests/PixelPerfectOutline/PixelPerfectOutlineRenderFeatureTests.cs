@@ -17,12 +17,11 @@ public sealed class PixelPerfectOutlineRenderFeatureTests : IDisposable
 
     readonly PixelPerfectOutlineRenderFeature _feature = new();
     readonly PipelineFrame _frame;
-    readonly Camera _camera;
 
     public PixelPerfectOutlineRenderFeatureTests()
     {
         _frame = new PipelineFrame(_feature);
-        _camera = PipelineFrame.AddCamera(position: new Vector3(0f, 0f, -10f));
+        PipelineFrame.AddCamera(position: new Vector3(0f, 0f, -10f));
     }
 
     public void Dispose() => _frame.Dispose();

@@ -11,7 +11,6 @@ namespace RenderFeature.Tests.Shadow;
 public sealed class ShadowPassTests
 {
     static readonly string[] FilterKeywords = ["_PCF", "_PCSS", "_ESM", "_VSM", "_EVSM"];
-    static readonly string[] ReceiverKeywords = ["_MAIN_LIGHT_SHADOWS", "_MAIN_LIGHT_SHADOWS_CASCADE", "_SHADOWS_SOFT"];
 
     static int Id(string name) => Shader.PropertyToID(name);
 
