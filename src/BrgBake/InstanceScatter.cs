@@ -1,7 +1,6 @@
 using System.Numerics;
 using BRG;
 using Engine;
-using Engine.Rendering;
 
 namespace BrgBake;
 

@@ -1,4 +1,3 @@
-using BRG;
 using Engine;
 
 namespace RenderFeature.Tests.BRG;

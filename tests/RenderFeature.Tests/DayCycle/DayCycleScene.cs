@@ -5,7 +5,6 @@ using Engine.Pipeline;
 using Engine.Pipeline.PostProcessing;
 using Engine.Rendering;
 using Engine.Volumes;
-using RenderFeature;
 
 namespace RenderFeature.Tests.DayCycle;
 

@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Volumes;
-using RenderFeature;
 using GradientParameter = RenderFeature.TimeLeapVolumeComponent.GradientColorParameter;
 
 namespace RenderFeature.Tests.DayCycle;

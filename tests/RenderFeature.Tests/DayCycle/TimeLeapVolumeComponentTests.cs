@@ -2,7 +2,6 @@ using Engine;
 using Engine.Rendering;
 using Engine.Serialization;
 using Engine.Volumes;
-using RenderFeature;
 
 namespace RenderFeature.Tests.DayCycle;
 

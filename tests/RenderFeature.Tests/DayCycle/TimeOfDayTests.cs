@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Pipeline;
-using RenderFeature;
 using Pass = RenderFeature.TimeLeapRenderFeature.TimeLeapPass;
 
 namespace RenderFeature.Tests.DayCycle;

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Rendering;
-using RenderFeature;
 
 namespace RenderFeature.Tests.Presets;
 

@@ -1,7 +1,6 @@
 using System.Reflection;
 using Engine;
 using Engine.Serialization;
-using RenderFeature;
 
 namespace RenderFeature.Tests.Presets;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.UI;
-using RenderFeature;
 
 namespace RenderFeature.Tests.Presets;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Volumes;
-using RenderFeature;
 
 namespace RenderFeature.Tests.Presets;
 

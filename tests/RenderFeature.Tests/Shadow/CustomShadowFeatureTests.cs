@@ -2,7 +2,6 @@ using System.Reflection;
 using Engine;
 using Engine.Pipeline;
 using Engine.Serialization;
-using RenderFeature;
 using Settings = RenderFeature.CustomShadowFeature.CustomShadowSettings;
 using ShadowType = RenderFeature.CustomShadowFeature.ShadowType;
 

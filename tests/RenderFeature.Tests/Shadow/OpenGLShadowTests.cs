@@ -4,7 +4,6 @@ using Engine.Device;
 using static RenderFeature.Tests.OpenGLWindowFixture;
 using Engine.Pipeline;
 using Engine.Rendering;
-using RenderFeature;
 using ShadowType = RenderFeature.CustomShadowFeature.ShadowType;
 
 namespace RenderFeature.Tests.Shadow;

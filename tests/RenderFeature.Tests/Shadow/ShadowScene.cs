@@ -3,7 +3,6 @@ using Engine;
 using Engine.Device;
 using Engine.Pipeline;
 using Engine.Rendering;
-using RenderFeature;
 
 namespace RenderFeature.Tests.Shadow;
 

@@ -3,7 +3,6 @@ using static RenderFeature.Tests.OpenGLWindowFixture;
 using Engine.Pipeline;
 using Engine.Rendering;
 using Engine.Volumes;
-using RenderFeature;
 
 namespace RenderFeature.Tests.TiltShift;
 

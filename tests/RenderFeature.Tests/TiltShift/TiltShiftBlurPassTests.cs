@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Pipeline;
 using Engine.Rendering;
-using RenderFeature;
 using Pass = RenderFeature.TiltShiftBlurRenderFeature.TiltShiftBlurPass;
 
 namespace RenderFeature.Tests.TiltShift;

@@ -1,7 +1,6 @@
 using System.Reflection;
 using Engine;
 using Engine.Volumes;
-using RenderFeature;
 
 namespace RenderFeature.Tests.TiltShift;
 

@@ -3,7 +3,6 @@ using Engine.Device;
 using Engine.Pipeline;
 using Engine.Rendering;
 using Engine.Volumes;
-using RenderFeature;
 
 namespace RenderFeature.Tests.TiltShift;
 
