@@ -62,8 +62,7 @@ sealed class PipelineFrame : IDisposable
     }
 
     /// <summary>What the buffer named <paramref name="bufferName"/> ran in the last frame.</summary>
-    public List<RenderCommand> Commands(string bufferName) =>
-        Context.CommandLog.Where(c => c.BufferName == bufferName).Select(c => c.Command).ToList();
+    public List<RenderCommand> Commands(string bufferName) => Context.CommandsOf(bufferName);
 
     /// <summary>Builds the renderer again, running every feature's create step, at the next frame.</summary>
     public void Rebuild() => Settings.Renderer.MarkChanged();

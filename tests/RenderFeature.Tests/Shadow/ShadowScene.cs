@@ -79,8 +79,7 @@ sealed class ShadowScene : IDisposable
         return Commands(ShadowBuffer);
     }
 
-    public List<RenderCommand> Commands(string buffer) =>
-        Pipeline.Context.CommandLog.Where(c => c.BufferName == buffer).Select(c => c.Command).ToList();
+    public List<RenderCommand> Commands(string buffer) => Pipeline.Context.CommandsOf(buffer);
 
     public bool Queued => Pipeline.Renderer.ActivePasses.Contains(Pass);
 

@@ -49,10 +49,7 @@ sealed class TiltShiftScene : IDisposable
         Pipeline.Context.ClearLogs();
         PlayerLoop.Current.RunFrame(1f / 60f);
         Pipeline.Render();
-        return Pipeline.Context.CommandLog
-            .Where(c => c.BufferName == TiltShiftBlurRenderFeature.TiltShiftBlurPass.PROFILER_TAG)
-            .Select(c => c.Command)
-            .ToList();
+        return Pipeline.Context.CommandsOf(TiltShiftBlurRenderFeature.TiltShiftBlurPass.PROFILER_TAG);
     }
 
     public void Dispose()
