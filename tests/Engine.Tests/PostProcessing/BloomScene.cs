@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Device;
+using Engine.Tests.Shared;
 using Engine.Pipeline;
 using Engine.Pipeline.PostProcessing;
 using Engine.Rendering;
@@ -79,21 +80,7 @@ sealed class BloomScene : IDisposable
             .ToList();
 
     /// <summary>The intensity each bloom composite of the last frame handed to the device, in camera order.</summary>
-    public List<float> CompositeIntensities()
-    {
-        var result = new List<float>();
-        Vector4? bound = null;
-        for (int i = _frameStart; i < Device.Calls.Count; i++)
-        {
-            var call = Device.Calls[i];
-            if (call is SetUniformCall { Name: "_BloomParams", Value: Vector4 value }) bound = value;
-            if (call is BlitCall blit && bound is { } p && IsCompositeProgram(blit.Program)) result.Add(p.W);
-        }
-        return result;
-    }
-
-    bool IsCompositeProgram(ProgramHandle program) =>
-        Device.Calls.OfType<CreateResourceCall>().Any(c => c.Kind == ResourceKind.Program && c.Id == program.Id && c.Description.EndsWith("/Composite"));
+    public List<float> CompositeIntensities() => RecordedBloom.CompositeIntensities(Device, _frameStart);
 
     public void Dispose()
     {

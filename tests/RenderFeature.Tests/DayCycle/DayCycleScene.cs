@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Device;
+using Engine.Tests.Shared;
 using Engine.Pipeline;
 using Engine.Pipeline.PostProcessing;
 using Engine.Rendering;
@@ -129,21 +130,7 @@ sealed class DayCycleScene : IDisposable
     public Blended Seen(Camera? camera = null) => _probe.Seen[camera ?? Camera];
 
     /// <summary>The intensity each bloom composite of the last frame handed to the device, in camera order.</summary>
-    public List<float> BloomComposites()
-    {
-        var result = new List<float>();
-        Vector4? bound = null;
-        for (int i = _frameStart; i < Device.Calls.Count; i++)
-        {
-            var call = Device.Calls[i];
-            if (call is SetUniformCall { Name: "_BloomParams", Value: Vector4 value }) bound = value;
-            if (call is BlitCall blit && bound is { } p && IsComposite(blit.Program)) result.Add(p.W);
-        }
-        return result;
-    }
-
-    bool IsComposite(ProgramHandle program) =>
-        Device.Calls.OfType<CreateResourceCall>().Any(c => c.Kind == ResourceKind.Program && c.Id == program.Id && c.Description.EndsWith("/Composite"));
+    public List<float> BloomComposites() => RecordedBloom.CompositeIntensities(Device, _frameStart);
 
     /// <summary>A curve of one value over the whole day.</summary>
     public static AnimationCurve Constant(float value) => AnimationCurve.Linear(0f, value, 1f, value);
