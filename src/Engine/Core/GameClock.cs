@@ -3,9 +3,13 @@ namespace Engine;
 /// <summary>The frame clock: scaled and unscaled time since start, frame times and the frame count.</summary>
 public sealed class GameClock
 {
-    public float Time { get; private set; }
+    // Sums in double: a float sum of 60 Hz frames drifts by seconds within an hour.
+    double _time;
+    double _unscaledTime;
+
+    public float Time => (float)_time;
     public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
     public float TimeScale { get; set; } = 1f;
     public int FrameCount { get; private set; }
@@ -16,8 +20,8 @@ public sealed class GameClock
             throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "frame time must be a non-negative number");
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        UnscaledTime += unscaledDelta;
+        _unscaledTime += unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;
-        Time += DeltaTime;
+        _time += DeltaTime;
     }
 }

@@ -36,6 +36,27 @@ public sealed class TimeAndDelayedCallTests
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerLoop.Current.RunFrame(-1f));
     }
 
+    [Theory]
+    [InlineData(60, 3600, 1f)]      // a float sum is 2.8 s behind after one hour
+    [InlineData(60, 8 * 3600, 1f)]  // and 623 s after eight
+    [InlineData(144, 600, 1f)]
+    [InlineData(60, 3600, 0.3f)]
+    public void Long_runs_keep_the_clock_at_the_sum_of_their_frame_times(int hertz, int seconds, float timeScale)
+    {
+        var clock = new GameClock { TimeScale = timeScale };
+        float frame = 1f / hertz;
+        int frames = hertz * seconds;
+        for (int i = 0; i < frames; i++) clock.Advance(frame);
+
+        AssertWithinOneStep((float)((double)frame * frames), clock.UnscaledTime);
+        AssertWithinOneStep((float)((double)(frame * timeScale) * frames), clock.Time);
+        Assert.Equal(frame * timeScale, clock.DeltaTime);
+        Assert.Equal(frames, clock.FrameCount);
+    }
+
+    static void AssertWithinOneStep(float expected, float actual) =>
+        Assert.InRange(actual, MathF.BitDecrement(expected), MathF.BitIncrement(expected));
+
     [Fact]
     public void A_delayed_call_by_name_runs_once_in_the_first_frame_at_or_after_its_time()
     {
