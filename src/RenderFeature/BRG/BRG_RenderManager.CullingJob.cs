@@ -25,7 +25,7 @@ public sealed partial class BRG_RenderManager
         public readonly Vector3 MoveOffset;
         public readonly NativeArray<bool> Visibility;
 
-        // The six planes by component across lanes (two spare lanes that always pass), for the wide test.
+        // The six planes by component across lanes, for the wide test.
         readonly Vector256<float> _planeX, _planeY, _planeZ, _planeW, _absX, _absY, _absZ;
 
         public CullingJob(NativeArray<Vector3> positions, NativeArray<Vector3> scales, ReadOnlySpan<Plane> planes,
@@ -41,16 +41,22 @@ public sealed partial class BRG_RenderManager
             FrustumPlanes5 = AsVector(planes[5]);
             MoveOffset = moveOffset;
             Visibility = visibility;
-            _planeX = Vector256.Create(planes[0].Normal.X, planes[1].Normal.X, planes[2].Normal.X, planes[3].Normal.X, planes[4].Normal.X, planes[5].Normal.X, 0f, 0f);
-            _planeY = Vector256.Create(planes[0].Normal.Y, planes[1].Normal.Y, planes[2].Normal.Y, planes[3].Normal.Y, planes[4].Normal.Y, planes[5].Normal.Y, 0f, 0f);
-            _planeZ = Vector256.Create(planes[0].Normal.Z, planes[1].Normal.Z, planes[2].Normal.Z, planes[3].Normal.Z, planes[4].Normal.Z, planes[5].Normal.Z, 0f, 0f);
-            _planeW = Vector256.Create(planes[0].D, planes[1].D, planes[2].D, planes[3].D, planes[4].D, planes[5].D, 1f, 1f);
+            _planeX = Lanes(planes, static plane => plane.Normal.X);
+            _planeY = Lanes(planes, static plane => plane.Normal.Y);
+            _planeZ = Lanes(planes, static plane => plane.Normal.Z);
+            _planeW = Lanes(planes, static plane => plane.D);
             _absX = Vector256.Abs(_planeX);
             _absY = Vector256.Abs(_planeY);
             _absZ = Vector256.Abs(_planeZ);
         }
 
         static Vector4 AsVector(Plane plane) => new(plane.Normal, plane.D);
+
+        // The spare lanes repeat plane 0, so they fail exactly when plane 0 fails: a fixed padding plane would
+        // turn an infinite extent into 0 × ∞ = NaN and cull a box the six-plane test keeps.
+        static Vector256<float> Lanes(ReadOnlySpan<Plane> planes, Func<Plane, float> component) => Vector256.Create(
+            component(planes[0]), component(planes[1]), component(planes[2]), component(planes[3]),
+            component(planes[4]), component(planes[5]), component(planes[0]), component(planes[0]));
 
         public void Execute(int index)
         {

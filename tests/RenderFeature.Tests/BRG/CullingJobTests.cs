@@ -65,4 +65,54 @@ public sealed class CullingJobTests
             }
         }
     }
+
+    static readonly float[] Extremes =
+    [
+        float.PositiveInfinity, float.NegativeInfinity, float.NaN, float.Epsilon, -float.Epsilon, 1e-40f,
+        float.MaxValue, float.MinValue, 1e30f, -1e30f, 0f, -0f, -1f,
+    ];
+
+    [Fact]
+    public void Wide_test_agrees_with_the_plane_by_plane_test_with_infinities_NaN_denormals_and_huge_values()
+    {
+        var random = new Random(11);
+        float Pick(float range) => random.Next(3) == 0
+            ? Extremes[random.Next(Extremes.Length)]
+            : (float)(random.NextDouble() * 2 - 1) * range;
+        var planes = new Plane[6];
+        const int count = 400;
+        var positions = new NativeArray<Vector3>(count, Allocator.Persistent);
+        var scales = new NativeArray<Vector3>(count, Allocator.Persistent);
+        var visibility = new NativeArray<bool>(count, Allocator.Persistent);
+        for (int frustum = 0; frustum < 40; frustum++)
+        {
+            // Ordinary frusta mostly; now and then a plane with an extreme component as well.
+            for (int p = 0; p < 6; p++)
+                planes[p] = frustum % 4 == 3
+                    ? new Plane(Pick(1), Pick(1), Pick(1), Pick(20))
+                    : Plane.Normalize(new Plane(Next(random, 1), Next(random, 1), Next(random, 1), Next(random, 20)));
+            for (int i = 0; i < count; i++)
+            {
+                positions[i] = new Vector3(Pick(30), Pick(30), Pick(30));
+                scales[i] = new Vector3(Pick(3), Pick(3), Pick(3));
+            }
+            var offset = frustum % 5 == 4 ? new Vector3(Pick(10), Pick(10), Pick(10)) : Vector3.Zero;
+            var job = new BRG_RenderManager.CullingJob(positions, scales, planes, offset, visibility);
+
+            job.Schedule(count, 64).Complete();
+
+            for (int i = 0; i < count; i++)
+            {
+                var point = positions[i] + offset;
+                bool expected = job.IsPointInFrustum(point, scales[i]);
+                Assert.True(expected == job.IsPointInFrustumWide(point, scales[i]), $"frustum {frustum}, point {point}, scale {scales[i]}");
+                Assert.Equal(expected, visibility[i]);
+            }
+        }
+        positions.Dispose();
+        scales.Dispose();
+        visibility.Dispose();
+    }
+
+    static float Next(Random random, float range) => (float)(random.NextDouble() * 2 - 1) * range;
 }
