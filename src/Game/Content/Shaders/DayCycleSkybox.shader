@@ -53,12 +53,14 @@ float Hash(vec3 p)
 
 float Stars(vec3 direction)
 {
+    // smoothstep needs its first edge below its second, so a zero size leaves the sky empty here.
+    if (_StarSize <= 0.0) return 0.0;
     vec3 p = direction * 120.0;
     vec3 cell = floor(p);
     if (Hash(cell) < 0.94) return 0.0;
     vec3 center = cell + 0.5 + (vec3(Hash(cell + 1.7), Hash(cell + 3.1), Hash(cell + 5.3)) - 0.5) * 0.6;
     float radius = 0.12 * _StarSize;
-    return smoothstep(radius, radius * 0.3, length(p - center)) * (0.5 + 0.5 * Hash(cell + 9.7));
+    return (1.0 - smoothstep(radius * 0.3, radius, length(p - center))) * (0.5 + 0.5 * Hash(cell + 9.7));
 }
 
 // Arcs of circles around the zenith, each ring its own length and start.
@@ -81,8 +83,8 @@ float Moon(vec3 direction)
     vec3 right = normalize(cross(vec3(0.0, 1.0, 0.0), moon));
     vec3 up = cross(moon, right);
     vec2 uv = vec2(dot(direction, right), dot(direction, up)) / MOON_RADIUS;
-    float disc = smoothstep(1.0, 0.9, length(uv));
-    float shadow = smoothstep(1.0, 0.9, length(uv - vec2(_MoonPhaseX, _MoonPhaseY) * 2.0));
+    float disc = 1.0 - smoothstep(0.9, 1.0, length(uv));
+    float shadow = 1.0 - smoothstep(0.9, 1.0, length(uv - vec2(_MoonPhaseX, _MoonPhaseY) * 2.0));
     return disc * (1.0 - shadow) + disc * 0.04;
 }
 
@@ -103,7 +105,9 @@ void main()
         color += vec3(Stars(direction) + StarTrails(direction) * _StarTrailMask * 0.6) * fade;
         color = mix(color, _MoonColor.rgb, Moon(direction) * (0.25 + 0.75 * night));
     }
-    float sun = smoothstep(1.0 - _SunSize * 0.01, 1.0 - _SunSize * 0.008, dot(direction, _MainLightPosition.xyz));
+    // Kept above zero so that the edges stay in order: a size of 0 shows no disc.
+    float sunSize = max(_SunSize, 1e-4);
+    float sun = smoothstep(1.0 - sunSize * 0.01, 1.0 - sunSize * 0.008, dot(direction, _MainLightPosition.xyz));
     color += _MainLightColor.rgb * sun;
     outColor = vec4(color, 1.0);
 }

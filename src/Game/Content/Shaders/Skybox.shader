@@ -37,7 +37,9 @@ void main()
     vec3 color = height >= 0.0
         ? mix(_HorizonColor.rgb, _SkyColor.rgb, pow(clamp(height, 0.0, 1.0), 0.5))
         : mix(_HorizonColor.rgb, _GroundColor.rgb, clamp(-height * 4.0, 0.0, 1.0));
-    float sun = smoothstep(1.0 - _SunSize * 0.01, 1.0 - _SunSize * 0.008, dot(direction, _MainLightPosition.xyz));
+    // Kept above zero so that the edges stay in order: a size of 0 shows no disc.
+    float sunSize = max(_SunSize, 1e-4);
+    float sun = smoothstep(1.0 - sunSize * 0.01, 1.0 - sunSize * 0.008, dot(direction, _MainLightPosition.xyz));
     color += _MainLightColor.rgb * sun;
     outColor = vec4(color, 1.0);
 }
