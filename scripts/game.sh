@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds and runs the demo game in its window. Arguments go to the game (--scene, --frames, --screenshot, --width, --height).
+# Builds and runs the demo game in its window. Arguments go to the game (--scene, --frames, --screenshot, --fixed-step, --width, --height).
 # Without a display it runs under Xvfb.
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -1,11 +1,15 @@
 namespace Game;
 
-/// <summary>Command-line options: --scene FILE, --frames N (quit after N frames), --screenshot FILE.png, --width, --height.</summary>
+/// <summary>
+/// Command-line options: --scene FILE, --frames N (quit after N frames), --screenshot FILE.png (after the last frame, so
+/// it needs --frames), --fixed-step (every frame advances 1/60 s instead of the time it took), --width, --height.
+/// </summary>
 sealed record GameOptions
 {
     public string ScenePath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "demo.scene.json");
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    public bool FixedStep { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -25,11 +29,14 @@ sealed record GameOptions
                 "--scene" => options with { ScenePath = Value() },
                 "--frames" => options with { Frames = Number("--frames") },
                 "--screenshot" => options with { ScreenshotPath = Value() },
+                "--fixed-step" => options with { FixedStep = true },
                 "--width" => options with { Width = Number("--width") },
                 "--height" => options with { Height = Number("--height") },
-                _ => throw new ArgumentException($"unknown option '{args[i]}'; use --scene FILE, --frames N, --screenshot FILE.png, --width N, --height N"),
+                _ => throw new ArgumentException($"unknown option '{args[i]}'; use --scene FILE, --frames N, --screenshot FILE.png, --fixed-step, --width N, --height N"),
             };
         }
+        if (options.ScreenshotPath is not null && options.Frames == 0)
+            throw new ArgumentException("option --screenshot needs --frames N: the screenshot is taken after frame N");
         return options;
     }
 }

@@ -47,8 +47,8 @@ static class Program
             if (Application.TargetFrameRate != appliedFrameRate)
                 window.SetTargetFrameRate(appliedFrameRate = Application.TargetFrameRate);
             window.BeginFrame();
-            // With a frame count the run is reproducible: every frame advances the same time.
-            PlayerLoop.Current.RunFrame(options.Frames > 0 ? FixedFrameSeconds : window.FrameTime);
+            // A fixed step makes a run reproducible: every frame advances the same time, however long it took.
+            PlayerLoop.Current.RunFrame(options.FixedStep ? FixedFrameSeconds : window.FrameTime);
             pipeline.Render();
             window.Present(pipeline.BackBufferFramebuffer);
             overlay.Draw();

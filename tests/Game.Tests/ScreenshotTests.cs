@@ -14,7 +14,7 @@ public sealed class ScreenshotTests
     {
         var path = Path.Combine(Path.GetTempPath(), $"demo-{Environment.ProcessId}.png");
         var game = Path.Combine(AppContext.BaseDirectory, "Game.dll");
-        var arguments = $"\"{game}\" --frames 60 --screenshot \"{path}\" --width {Width} --height {Height}";
+        var arguments = $"\"{game}\" --frames 60 --fixed-step --screenshot \"{path}\" --width {Width} --height {Height}";
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = hasDisplay
             ? new ProcessStartInfo("dotnet", arguments)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Device;
 using Raylib_cs;
@@ -15,6 +16,7 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
 {
     bool _disposed;
     bool _deviceOwnsContext;
+    long _frameStart;
 
     public GameWindow(int width, int height, string title, bool resizable = false)
     {
@@ -37,8 +39,11 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took.</summary>
-    public float FrameTime => Raylib.GetFrameTime();
+    /// <summary>
+    /// Wall-clock seconds from the previous <see cref="BeginFrame"/> to the latest one: what the last frame took,
+    /// waiting included; 0 in the first frame, so that loading before the loop does not count as a frame.
+    /// </summary>
+    public float FrameTime { get; private set; }
 
     /// <summary>Frames per second the loop is held to; 0 or less runs unthrottled.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
@@ -46,6 +51,9 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     /// <summary>Starts a frame and hands the context to the device.</summary>
     public void BeginFrame()
     {
+        long now = Stopwatch.GetTimestamp();
+        FrameTime = _frameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+        _frameStart = now;
         Raylib.BeginDrawing();
         Rlgl.DrawRenderBatchActive();
         Device.WindowSize = (Width, Height);
