@@ -49,7 +49,7 @@ static class ShaderFileParser
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
             int lineNumber = i + 1;
-            if (line is "[common]" or "[vertex]" or "[fragment]")
+            if (IsBlockMarker(line))
             {
                 var code = ReadBlock(lines, ref i, origin, line);
                 if (pass is null)
@@ -142,6 +142,8 @@ static class ShaderFileParser
         {
             var line = lines[i].Trim();
             if (line == "[end]") return code.ToString();
+            // A marker cannot be GLSL: the block lost its end and would swallow what follows.
+            if (IsBlockMarker(line)) throw Error(origin, start, $"{marker} block has no [end] before the {line} at line {i + 1}");
             if (line.StartsWith(IncludeDirective, StringComparison.Ordinal))
             {
                 code.Append("#line 1\n").Append(ReadInclude(Unquote(line[IncludeDirective.Length..].Trim()), origin, i + 1)).Append('\n');
@@ -154,6 +156,8 @@ static class ShaderFileParser
     }
 
     const string IncludeDirective = "#include ";
+
+    static bool IsBlockMarker(string line) => line is "[common]" or "[vertex]" or "[fragment]";
 
     static string ReadInclude(string file, string origin, int line)
     {

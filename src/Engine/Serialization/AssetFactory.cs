@@ -58,6 +58,7 @@ static class AssetFactory
         asset.Name = name;
         onCreated?.Invoke(asset);
         if (fields is { } values) FieldBinder.Bind(asset, values, context);
+        if (asset is IStoredDataCheck check) check.CheckStoredData(context);
         return asset;
     }
 }

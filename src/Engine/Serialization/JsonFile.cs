@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 
 namespace Engine.Serialization;
@@ -26,6 +29,7 @@ static class JsonFile
         if (!File.Exists(fullPath)) throw new SerializationException(fullPath, subject, null, "file not found");
         ReadOnlyMemory<byte> bytes = File.ReadAllBytes(fullPath);
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        RequireUtf8(bytes.Span, fullPath, subject);
         try
         {
             return JsonDocument.Parse(bytes, s_documentOptions);
@@ -39,5 +43,19 @@ static class JsonFile
             throw new SerializationException(fullPath, location.Subject ?? subject, location.Field,
                 $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {reason}", e);
         }
+    }
+
+    /// <summary>The reader accepts invalid UTF-8 and fails only when a string is read, so the whole text is checked first.</summary>
+    static void RequireUtf8(ReadOnlySpan<byte> bytes, string fullPath, string subject)
+    {
+        if (Utf8.IsValid(bytes)) return;
+        int valid = 0;
+        while (Rune.DecodeFromUtf8(bytes[valid..], out _, out int length) == OperationStatus.Done) valid += length;
+        var before = bytes[..valid];
+        int line = before.Count((byte)'\n') + 1;
+        int column = valid - (before.LastIndexOf((byte)'\n') + 1) + 1;
+        var location = JsonErrorLocator.Locate(before, s_readerOptions);
+        throw new SerializationException(fullPath, location.Subject ?? subject, location.Field,
+            $"invalid UTF-8 at line {line}, byte {column}: 0x{bytes[valid]:X2}");
     }
 }

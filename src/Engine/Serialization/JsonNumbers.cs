@@ -6,9 +6,19 @@ namespace Engine.Serialization;
 /// <summary>Numbers as files store them; floats may also be the strings "NaN", "Infinity" and "-Infinity".</summary>
 static class JsonNumbers
 {
-    public static double ReadDouble(JsonElement json, ReadContext context)
+    public static double ReadDouble(JsonElement json, ReadContext context) => ReadNumber(typeof(double), json, context);
+
+    public static float ReadFloat(JsonElement json, ReadContext context) => (float)ReadNumber(typeof(float), json, context);
+
+    static double ReadNumber(Type type, JsonElement json, ReadContext context)
     {
-        if (json.ValueKind == JsonValueKind.Number) return json.GetDouble();
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            // The reader turns a number beyond the range into an infinity; only the strings below stand for one.
+            double value = json.GetDouble();
+            bool fits = type == typeof(float) ? float.IsFinite((float)value) : double.IsFinite(value);
+            return fits ? value : throw OutOfRange(type, json, context);
+        }
         if (json.ValueKind == JsonValueKind.String)
             switch (json.GetString())
             {
@@ -18,8 +28,6 @@ static class JsonNumbers
             }
         throw context.Error($"expected a number, got {Describe(json)}");
     }
-
-    public static float ReadFloat(JsonElement json, ReadContext context) => (float)ReadDouble(json, context);
 
     /// <summary>An integer that fits <paramref name="type"/>, an integral primitive.</summary>
     public static object ReadInteger(Type type, JsonElement json, ReadContext context)

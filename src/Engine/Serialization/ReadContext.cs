@@ -38,9 +38,11 @@ public sealed class ReadContext
 
     public SerializationException Error(string detail, Exception? inner = null) => new(FilePath, Subject, Field, detail, inner);
 
-    internal ReadContext Member(string name) => new(FilePath, Subject, Scene, Field.Length == 0 ? name : $"{Field}.{name}");
+    /// <summary>The context of the member <paramref name="name"/> of the current value.</summary>
+    public ReadContext Member(string name) => new(FilePath, Subject, Scene, Field.Length == 0 ? name : $"{Field}.{name}");
 
-    internal ReadContext Element(int index) => new(FilePath, Subject, Scene, $"{Field}[{index}]");
+    /// <summary>The context of the element <paramref name="index"/> of the current array.</summary>
+    public ReadContext Element(int index) => new(FilePath, Subject, Scene, $"{Field}[{index}]");
 
     internal string ResolvePath(string relativePath) => Path.GetFullPath(Path.Combine(Directory, relativePath));
 }

@@ -52,14 +52,17 @@ static class SidecarArrays
         if (file is null || offset < 0 || count < 0)
             throw context.Error($"a sidecar reference needs {FileKey}, {OffsetKey} and {CountKey}");
 
+        // An array's bytes are one span, so their count fits an int; with that bound nothing below overflows.
+        int elementSize = ElementSize(elementType);
+        if (count > Math.Min(Array.MaxLength, int.MaxValue / elementSize))
+            throw context.Member(CountKey).Error($"a sidecar array of {count} elements of {elementSize} bytes is too long");
         var path = context.ResolvePath(file);
         if (!File.Exists(path)) throw context.Error($"sidecar file '{file}' not found");
-        long byteCount = count * ElementSize(elementType);
+        long byteCount = count * elementSize;
         using var handle = File.OpenHandle(path);
         long length = RandomAccess.GetLength(handle);
-        if (offset + byteCount > length)
-            throw context.Error($"sidecar file '{file}' is truncated: it holds {length} bytes, the array needs bytes {offset} to {offset + byteCount}");
-        if (count > Array.MaxLength) throw context.Error($"sidecar array of {count} elements is too long");
+        if (offset > length - byteCount)
+            throw context.Error($"sidecar file '{file}' is truncated: it holds {length} bytes, the array needs {byteCount} bytes from byte {offset}");
 
         var array = Array.CreateInstance(elementType, (int)count);
         var bytes = BytesOf(array);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Serialization;
 
 namespace BRG;
 
@@ -6,7 +7,7 @@ namespace BRG;
 /// Baked instance data: groups of one mesh and one material with their instances, stored as parallel
 /// arrays and expanded at run time into <see cref="RenderData"/> and <see cref="InstanceData"/> records.
 /// </summary>
-public sealed partial class BRG_Data : DataAsset
+public sealed partial class BRG_Data : DataAsset, IStoredDataCheck
 {
     [NonSerialized] public RenderData[]? renderDataArray;
     [NonSerialized] public InstanceData[]? instanceDataArray;
@@ -22,7 +23,7 @@ public sealed partial class BRG_Data : DataAsset
         var data = serializedData;
         totalInstanceCount = 0;
         var counts = Required(data.instanceCounts, nameof(SerializedData.instanceCounts));
-        foreach (var count in counts) totalInstanceCount += count;
+        totalInstanceCount = (int)SumOfCounts(counts, (i, detail) => Invalid($"{nameof(SerializedData.instanceCounts)}[{i}] {detail}"));
 
         var meshes = Required(data.meshes, nameof(SerializedData.meshes));
         renderDataArray = new RenderData[meshes.Length];
@@ -41,29 +42,68 @@ public sealed partial class BRG_Data : DataAsset
             startIndex += count;
         }
 
-        instanceDataArray = new InstanceData[totalInstanceCount];
-        int first = 0;
-        foreach (var count in counts)
+        if (totalInstanceCount == 0)
         {
-            for (int k = 0; k < count; k++)
-            {
-                int c = first + k;
-                instanceDataArray[c] = new InstanceData
-                {
-                    position = Read(Required(data.positions, nameof(SerializedData.positions)), c, nameof(SerializedData.positions)),
-                    scale = Read(Required(data.scales, nameof(SerializedData.scales)), c, nameof(SerializedData.scales)),
-                    rotation = Read(Required(data.rotations, nameof(SerializedData.rotations)), c, nameof(SerializedData.rotations)),
-                };
-            }
-            first += count;
+            instanceDataArray = [];
+            return;
         }
+        var positions = Required(data.positions, nameof(SerializedData.positions));
+        var scales = Required(data.scales, nameof(SerializedData.scales));
+        var rotations = Required(data.rotations, nameof(SerializedData.rotations));
+        // Found before the array is made, which a count beyond the stored instances would make for nothing.
+        int readable = Math.Min(positions.Length, Math.Min(scales.Length, rotations.Length));
+        if (readable < totalInstanceCount)
+        {
+            Read(positions, readable, nameof(SerializedData.positions));
+            Read(scales, readable, nameof(SerializedData.scales));
+            Read(rotations, readable, nameof(SerializedData.rotations));
+        }
+        instanceDataArray = new InstanceData[totalInstanceCount];
+        for (int c = 0; c < instanceDataArray.Length; c++)
+            instanceDataArray[c] = new InstanceData { position = positions[c], scale = scales[c], rotation = rotations[c] };
     }
 
-    T[] Required<T>(T[]? array, string field) =>
-        array ?? throw new InvalidDataException($"BRG_Data '{Name}': serializedData.{field} is missing");
+    /// <summary>The sum of the group counts; <paramref name="fault"/> makes the error of a count that is negative or overflows the sum.</summary>
+    static long SumOfCounts(int[] counts, Func<int, string, Exception> fault)
+    {
+        long total = 0;
+        for (int i = 0; i < counts.Length; i++)
+        {
+            if (counts[i] < 0) throw fault(i, $"is {counts[i]}; a group holds 0 or more instances");
+            total += counts[i];
+            if (total > Array.MaxLength) throw fault(i, $"brings the instances to {total}, more than an array holds ({Array.MaxLength})");
+        }
+        return total;
+    }
+
+    T[] Required<T>(T[]? array, string field) => array ?? throw Invalid($"{field} is missing");
 
     T Read<T>(T[] array, int index, string field) =>
-        (uint)index < (uint)array.Length
-            ? array[index]
-            : throw new InvalidDataException($"BRG_Data '{Name}': serializedData.{field} has {array.Length} entries, entry {index} is needed");
+        (uint)index < (uint)array.Length ? array[index] : throw Invalid($"{field} has {array.Length} entries, entry {index} is needed");
+
+    InvalidDataException Invalid(string detail)
+    {
+        var file = AssetLoader.PathOf(this) is { } path ? $" ({path})" : "";
+        return new InvalidDataException($"BRG_Data '{Name}'{file}: serializedData.{detail}");
+    }
+
+    /// <summary>A loaded asset holds what the baking side keeps: one mesh, material and count per group, one entry per instance.</summary>
+    void IStoredDataCheck.CheckStoredData(ReadContext context)
+    {
+        var stored = context.Member(nameof(serializedData));
+        var meshes = serializedData.meshes ?? throw stored.Member(nameof(SerializedData.meshes)).Error("missing");
+        var counts = serializedData.instanceCounts;
+        RequireLength(serializedData.materials, meshes.Length, "one per mesh", stored.Member(nameof(SerializedData.materials)));
+        RequireLength(counts, meshes.Length, "one per mesh", stored.Member(nameof(SerializedData.instanceCounts)));
+        long total = SumOfCounts(counts!, (i, detail) => stored.Member(nameof(SerializedData.instanceCounts)).Element(i).Error(detail));
+        RequireLength(serializedData.positions, total, "one per instance", stored.Member(nameof(SerializedData.positions)));
+        RequireLength(serializedData.scales, total, "one per instance", stored.Member(nameof(SerializedData.scales)));
+        RequireLength(serializedData.rotations, total, "one per instance", stored.Member(nameof(SerializedData.rotations)));
+    }
+
+    static void RequireLength(Array? array, long expected, string rule, ReadContext context)
+    {
+        if (array is null) throw context.Error($"missing; {expected} entries expected, {rule}");
+        if (array.Length != expected) throw context.Error($"holds {array.Length} entries; {expected} expected, {rule}");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Serialization;
 using Engine.Tests.Serialization.Fixtures;
 
@@ -45,6 +46,12 @@ public sealed class BrokenInputTests : IDisposable
         { "truncated sidecar", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 4, \"count\": 2 }"), [.. s_player, "field 'samples'", "truncated"] },
         { "dangling parent", DemoScene(childKeys: ", \"parent\": \"nobody\"").Replace("\"parent\": \"player\" ,", ""), ["object 'Child' field 'parent'", "'nobody'"] },
         { "unknown layer", DemoScene(childKeys: ", \"layer\": \"Nope\""), ["object 'Child' field 'layer'", "no layer is named 'Nope'"] },
+        { "invalid UTF-8", DemoScene(childKeys: ", \"layer\": \"N\u00FFpe\""), ["object 'Child' field 'layer'", "invalid UTF-8 at line 5, byte 56: 0xFF"] },
+        { "float beyond its range", DemoScene("\"moveSpeed\": 1e39"), [.. s_player, "field 'moveSpeed': 1e39 is out of range for a Single"] },
+        { "double beyond its range", DemoScene("\"moveSpeed\": 1e400"), [.. s_player, "field 'moveSpeed': 1e400 is out of range for a Single"] },
+        { "integer beyond its range", DemoScene("\"steps\": [ { \"counts\": [4294967296] } ]"), [.. s_player, "field 'steps[0].counts[0]': 4294967296 is out of range"] },
+        { "sidecar offset near the end of long", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 9223372036854775800, \"count\": 2 }"), [.. s_player, "field 'samples'", "truncated"] },
+        { "sidecar count beyond an array", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 0, \"count\": 9223372036854775807 }"), [.. s_player, "field 'samples.count'", "too long"] },
     };
 
     [Theory]
@@ -52,7 +59,9 @@ public sealed class BrokenInputTests : IDisposable
     public void Broken_scene_fails_naming_file_object_and_field_and_leaves_nothing_loaded(string why, string sceneText, string[] expected)
     {
         var before = SceneManager.ActiveScene;
-        var path = _files.Write("demo.scene.json", sceneText);
+        var path = _files.PathOf("demo.scene.json");
+        // Latin-1 keeps ASCII as it is and writes 'ÿ' as the byte 0xFF, which UTF-8 text never holds.
+        File.WriteAllBytes(path, Encoding.Latin1.GetBytes(sceneText));
 
         var error = Assert.Throws<SerializationException>(() => SceneLoader.Load(path));
 

@@ -44,6 +44,66 @@ public sealed class InstanceDataTests : BrgWorld
         Assert.Empty(Manager.Entries);
     }
 
+    [Theory]
+    [InlineData(new[] { 2, -1 }, "serializedData.instanceCounts[1] is -1")]
+    [InlineData(new[] { int.MaxValue, 1 }, "serializedData.instanceCounts[0] brings the instances to 2147483647, more than an array holds")]
+    [InlineData(new[] { 1_000_000_000, 0 }, "serializedData.positions has 3 entries, entry 3 is needed")]
+    public void Build_refuses_counts_that_are_negative_overflow_or_exceed_the_instances(int[] counts, string expected)
+    {
+        var data = MakeData((MakeMesh(), MakeMaterial(), 2), (MakeMesh(), MakeMaterial(), 1));
+        var instances = data.instanceDataArray;
+        data.serializedData.instanceCounts = counts;
+
+        var error = Assert.Throws<InvalidDataException>(data.BuildRuntimeData);
+        Assert.Contains(expected, error.Message);
+        Assert.Same(instances, data.instanceDataArray);
+    }
+
+    public static TheoryData<string, string?, string> BrokenStoredData => new()
+    {
+        { "instanceCounts", "[2, -1]", "field 'serializedData.instanceCounts[1]': is -1; a group holds 0 or more instances" },
+        { "instanceCounts", "[2147483647, 1]", "field 'serializedData.instanceCounts[0]': brings the instances to 2147483647, more than an array holds" },
+        { "instanceCounts", "[2147483590, 2]", "field 'serializedData.instanceCounts[1]': brings the instances to 2147483592, more than an array holds" },
+        { "instanceCounts", "[1000000000, 0]", "field 'serializedData.positions': holds 3 entries; 1000000000 expected, one per instance" },
+        { "instanceCounts", "[2, 2]", "field 'serializedData.positions': holds 3 entries; 4 expected" },
+        { "instanceCounts", "[3]", "field 'serializedData.instanceCounts': holds 1 entries; 2 expected, one per mesh" },
+        { "instanceCounts", null, "field 'serializedData.instanceCounts': missing" },
+        { "materials", "[null]", "field 'serializedData.materials': holds 1 entries; 2 expected, one per mesh" },
+        { "meshes", null, "field 'serializedData.meshes': missing" },
+        { "rotations", "[[0, 0, 0, 1]]", "field 'serializedData.rotations': holds 1 entries; 3 expected" },
+        { "scales", null, "field 'serializedData.scales': missing; 3 entries expected" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStoredData))]
+    public void Asset_whose_counts_and_arrays_disagree_fails_to_load_naming_its_file_and_field(string member, string? value, string expected)
+    {
+        var members = new Dictionary<string, string>
+        {
+            ["meshes"] = "[\"Cube\", \"Sphere\"]",
+            ["materials"] = "[null, null]",
+            ["instanceCounts"] = "[2, 1]",
+            ["positions"] = "[[0, 0, 0], [1, 0, 0], [2, 0, 0]]",
+            ["scales"] = "[[1, 1, 1], [1, 1, 1], [1, 1, 1]]",
+            ["rotations"] = "[[0, 0, 0, 1], [0, 0, 0, 1], [0, 0, 0, 1]]",
+        };
+        if (value is null) members.Remove(member);
+        else members[member] = value;
+        var fields = string.Join(", ", members.Select(m => $"\"{m.Key}\": {m.Value}"));
+        var path = Path.Combine(Directory.CreateTempSubdirectory("brg-asset-").FullName, "copy.asset.json");
+        // Saved under another file name than its stored name: the error names the file that was read.
+        File.WriteAllText(path, $$"""{ "type": "BRG.BRG_Data", "name": "MeadowCulled", "fields": { "serializedData": { {{fields}} } } }""");
+        try
+        {
+            var error = Assert.Throws<SerializationException>(() => AssetLoader.Load<BRG_Data>(path));
+            Assert.StartsWith($"{path}: asset 'MeadowCulled' {expected}", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void Render_data_is_equal_over_all_four_fields_and_missing_objects_are_equal()
     {

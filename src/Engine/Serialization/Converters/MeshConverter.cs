@@ -31,12 +31,15 @@ static class MeshConverter
         JsonMembers.RequireObject(json, context, $"a primitive name ({string.Join(", ", Enum.GetNames<PrimitiveType>())}) or mesh data {{\"{PositionsKey}\": [...], \"{IndicesKey}\": [...]}}");
         JsonMembers.CheckKeys(json, context, s_members);
         var positions = context.Read<Vector3[]>(FormMembers.Required(json, PositionsKey, context), PositionsKey);
+        // The device draws triangles from vertex and index buffers, and neither may be empty.
+        if (positions.Length == 0) throw context.Member(PositionsKey).Error("a mesh needs at least one vertex");
         var mesh = new Mesh(JsonMembers.OptionalString(json, NameKey, context) ?? "Mesh") { Vertices = positions };
         if (FormMembers.TryRead(json, NormalsKey, context, out Vector3[] normals))
             mesh.Normals = RequirePerVertex(normals, positions.Length, context.Member(NormalsKey));
         if (FormMembers.TryRead(json, UvKey, context, out Vector2[] uv))
             mesh.Uv = RequirePerVertex(uv, positions.Length, context.Member(UvKey));
         mesh.Indices = context.Read<int[]>(FormMembers.Required(json, IndicesKey, context), IndicesKey);
+        if (mesh.Indices.Length == 0) throw context.Member(IndicesKey).Error("a mesh needs at least one triangle");
         if (JsonMembers.Optional(json, SubMeshesKey) is { } subMeshes) mesh.SetSubMeshes(ReadSubMeshes(subMeshes, mesh.Indices.Length, context.Member(SubMeshesKey)));
         CheckIndices(mesh, context, listsSubMeshes: json.TryGetProperty(SubMeshesKey, out _));
         mesh.RecalculateBounds();
