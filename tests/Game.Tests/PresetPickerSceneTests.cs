@@ -1,11 +1,11 @@
 using Engine;
-using Engine.Rendering;
 using Engine.Serialization;
 using Engine.Volumes;
+using RenderFeature;
 
-namespace RenderFeature.Tests.Presets;
+namespace Game.Tests;
 
-public sealed class DemoSceneTests : IDisposable
+public sealed class PresetPickerSceneTests : IDisposable
 {
     readonly CapturingLogSink _log = new();
 
@@ -18,20 +18,17 @@ public sealed class DemoSceneTests : IDisposable
     [Fact]
     public void The_demo_panel_applies_its_presets_to_the_tilt_shift_volume()
     {
-        PlayerLoop.Reset();
+        using var game = new RecordedGame();
         GraphicSettingsUI.OnGraphicLevelChanged = null;
-        var content = Path.Combine(AppContext.BaseDirectory, "Content");
-        Shader.LoadDirectory(Path.Combine(content, "Shaders"));
-        var registry = new LightManagerFeature();
-        registry.Create();
-        SceneLoader.Load(Path.Combine(content, "Scenes", "tiltshift.scene.json"));
-        PlayerLoop.Current.RunFrame(1f / 60f);
+        SceneLoader.Load(RecordedGame.ScenePath("tiltshift.scene.json"));
+        game.Frame();
+        var registry = LightManagerFeature.Instance!;
         var picker = SceneManager.FindObjectOfType<GraphicSettingsUI>()!;
         var volume = SceneManager.FindObjectOfType<Volume>()!;
         Assert.True(volume.Profile.TryGet<TiltShiftBlur>(out var blur));
         Assert.Equal("Low", picker.levelLabel!.Value);
         Assert.Equal(["Low", "Medium", "High", "VeryHigh", "Custom"], picker.graphicAssets.Select(a => a.graphicLevel.ToString()));
-        Assert.Equal(2, registry.AdditionalLightses.Count);
+        Assert.Equal(4, registry.AdditionalLightses.Count);
 
         picker.leftArrowButton!.OnClick.Invoke();
         picker.leftArrowButton.OnClick.Invoke();
