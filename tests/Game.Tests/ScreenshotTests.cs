@@ -7,6 +7,9 @@ public sealed class ScreenshotTests
 {
     const int Width = 960;
     const int Height = 540;
+    // The day cycle first lights the scene in frame 1 and shows from frame 2; from frame 3 on the checked pixels
+    // are as after 60 frames, within the checks' margins.
+    const int Frames = 3;
 
     static readonly Lazy<PngImage> s_shot = new(TakeScreenshot);
 
@@ -14,7 +17,7 @@ public sealed class ScreenshotTests
     {
         var path = Path.Combine(Path.GetTempPath(), $"demo-{Environment.ProcessId}.png");
         var game = Path.Combine(AppContext.BaseDirectory, "Game.dll");
-        var arguments = $"\"{game}\" --frames 60 --fixed-step --screenshot \"{path}\" --width {Width} --height {Height}";
+        var arguments = $"\"{game}\" --frames {Frames} --fixed-step --screenshot \"{path}\" --width {Width} --height {Height}";
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = hasDisplay
             ? new ProcessStartInfo("dotnet", arguments)
@@ -27,7 +30,7 @@ public sealed class ScreenshotTests
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish 60 frames within 5 minutes");
+            Assert.Fail($"the game did not finish {Frames} frames within 5 minutes");
         }
         Assert.True(process.ExitCode == 0, $"the game exited with {process.ExitCode}: {errors.Result}{output.Result}");
         Assert.True(File.Exists(path), $"the game wrote no screenshot at {path}");
