@@ -38,23 +38,15 @@ static class Program
         var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(content, "Settings", "pipeline.asset.json"));
         using var pipeline = new RenderPipeline(settings, window.Device);
         SceneLoader.Load(options.ScenePath);
-        var overlay = new UiOverlay(window);
-        var gizmoOverlay = new GizmoOverlay(window);
+        var gameFrame = new GameFrame(window, pipeline);
 
         int appliedFrameRate = 0;
         for (int frame = 1; !window.ShouldClose && !Application.IsQuitting && (options.Frames == 0 || frame <= options.Frames); frame++)
         {
             if (Application.TargetFrameRate != appliedFrameRate)
                 window.SetTargetFrameRate(appliedFrameRate = Application.TargetFrameRate);
-            window.BeginFrame();
             // A fixed step makes a run reproducible: every frame advances the same time, however long it took.
-            PlayerLoop.Current.RunFrame(options.FixedStep ? FixedFrameSeconds : window.FrameTime);
-            pipeline.Render();
-            window.Present(pipeline.BackBufferFramebuffer);
-            overlay.Draw();
-            gizmoOverlay.Draw();
-            if (frame == options.Frames && options.ScreenshotPath is { } screenshot) window.SaveScreenshot(screenshot);
-            window.EndFrame();
+            gameFrame.Run(options.FixedStep ? FixedFrameSeconds : window.FrameTime, frame == options.Frames ? options.ScreenshotPath : null);
         }
         PlayerLoop.Current.Quit();
         return 0;
