@@ -17,6 +17,7 @@ public sealed partial class CustomShadowFeature
             public static int _ShadowOffset0;
             public static int _ShadowOffset1;
             public static int _ShadowmapSize;
+            public static int _ShadowTileBounds;
         }
     }
 }

@@ -38,6 +38,7 @@ public sealed partial class CustomShadowFeature
         readonly Matrix4x4[] m_MainLightShadowMatrices;
         readonly ShadowSliceData[] m_CascadeSlices;
         readonly Vector4[] m_CascadeSplitDistances;
+        readonly Vector4[] m_CascadeTileBounds;
 
         public CustomShadowPass(CustomShadowSettings settings)
         {
@@ -46,6 +47,7 @@ public sealed partial class CustomShadowFeature
             m_MainLightShadowMatrices = new Matrix4x4[k_MaxCascades + 1];
             m_CascadeSlices = new ShadowSliceData[k_MaxCascades];
             m_CascadeSplitDistances = new Vector4[k_MaxCascades];
+            m_CascadeTileBounds = new Vector4[k_MaxCascades];
 
             MainLightShadowConstantBuffer._WorldToShadow = Shader.PropertyToID("_MainLightWorldToShadow");
             MainLightShadowConstantBuffer._ShadowParams = Shader.PropertyToID("_MainLightShadowParams");
@@ -57,6 +59,7 @@ public sealed partial class CustomShadowFeature
             MainLightShadowConstantBuffer._ShadowOffset0 = Shader.PropertyToID("_MainLightShadowOffset0");
             MainLightShadowConstantBuffer._ShadowOffset1 = Shader.PropertyToID("_MainLightShadowOffset1");
             MainLightShadowConstantBuffer._ShadowmapSize = Shader.PropertyToID("_MainLightShadowmapSize");
+            MainLightShadowConstantBuffer._ShadowTileBounds = Shader.PropertyToID("_MainLightShadowTileBounds");
             m_MainLightShadowmapID = Shader.PropertyToID("_MainLightShadowmapTexture");
 
             CustomShadowUniform.PCFSampleCountID = Shader.PropertyToID("_PCFSampleCount");
@@ -224,8 +227,18 @@ public sealed partial class CustomShadowFeature
             {
                 cmd.SetGlobalVector(MainLightShadowConstantBuffer._ShadowOffset0, new Vector4(-invHalfShadowAtlasWidth, -invHalfShadowAtlasHeight, 0f, 0f));
                 cmd.SetGlobalVector(MainLightShadowConstantBuffer._ShadowOffset1, new Vector4(invHalfShadowAtlasWidth, -invHalfShadowAtlasHeight, 0f, 0f));
-                cmd.SetGlobalVector(MainLightShadowConstantBuffer._ShadowmapSize, new Vector4(invShadowAtlasWidth, invShadowAtlasHeight, m_ShadowmapWidth, m_ShadowmapHeight));
             }
+
+            // The PCF and PCSS filters measure their radii in texels and keep their taps inside the cascade's tile,
+            // whatever the soft-shadow support.
+            cmd.SetGlobalVector(MainLightShadowConstantBuffer._ShadowmapSize, new Vector4(invShadowAtlasWidth, invShadowAtlasHeight, m_ShadowmapWidth, m_ShadowmapHeight));
+            for (int i = 0; i < cascadeCount; i++)
+            {
+                ref var slice = ref m_CascadeSlices[i];
+                m_CascadeTileBounds[i] = new Vector4(slice.OffsetX * invShadowAtlasWidth, slice.OffsetY * invShadowAtlasHeight,
+                    (slice.OffsetX + slice.Resolution) * invShadowAtlasWidth, (slice.OffsetY + slice.Resolution) * invShadowAtlasHeight);
+            }
+            cmd.SetGlobalVectorArray(MainLightShadowConstantBuffer._ShadowTileBounds, m_CascadeTileBounds.AsSpan(0, cascadeCount));
         }
     }
 }

@@ -121,6 +121,10 @@ public sealed class ShadowPassTests
         var offsets = Enumerable.Range(0, cascades).Select(c => (slices[c].OffsetX, slices[c].OffsetY, slices[c].Resolution));
         Assert.Equal(Enumerable.Range(0, cascades).Select(c => (c % (2048 / tile) * tile, c / (2048 / tile) * tile, tile)), offsets);
         Assert.Equal(0, scene.Pipeline.TargetPool.InUseCount);
+        // The filters clamp their taps to these: each cascade's own tile in atlas UV.
+        var bounds = Shader.Globals.TryGet(Id("_MainLightShadowTileBounds"), out var sent) ? sent.VectorArray.ToArray() : [];
+        Assert.Equal(Enumerable.Range(0, cascades).Select(c => new Vector4((float)slices[c].OffsetX / width, (float)slices[c].OffsetY / height,
+            (float)(slices[c].OffsetX + tile) / width, (float)(slices[c].OffsetY + tile) / height)), bounds);
     }
 
     [Fact]
@@ -153,6 +157,24 @@ public sealed class ShadowPassTests
         Assert.Equal(new Vector4(spheres[0].W * spheres[0].W, spheres[1].W * spheres[1].W, 0f, 0f), SentVector(commands, "_CascadeShadowSplitSphereRadii"));
         Assert.Contains("+_MAIN_LIGHT_SHADOWS_CASCADE", Keywords(commands));
         Assert.All(WorldToShadow()[2..], m => Assert.Equal(default, m));
+    }
+
+    [Fact]
+    public void Four_cascades_send_every_sphere_and_radius()
+    {
+        using var scene = new ShadowScene();
+        scene.Settings.ShadowCascadeCount = 4;
+
+        var commands = scene.Frame();
+
+        var spheres = scene.Pass.Get<Vector4[]>("m_CascadeSplitDistances");
+        Assert.All(spheres, s => Assert.True(s.W > 0f));
+        Assert.Equal(spheres, Enumerable.Range(0, 4).Select(i => SentVector(commands, $"_CascadeShadowSplitSpheres{i}")!.Value));
+        Assert.Equal(new Vector4(spheres[0].W * spheres[0].W, spheres[1].W * spheres[1].W, spheres[2].W * spheres[2].W, spheres[3].W * spheres[3].W),
+            SentVector(commands, "_CascadeShadowSplitSphereRadii"));
+        var matrices = WorldToShadow();
+        Assert.Equal(4, matrices[..4].Distinct().Count());
+        Assert.Equal(default, matrices[4]);
     }
 
     [Fact]
@@ -242,29 +264,24 @@ public sealed class ShadowPassTests
         args.Release();
     }
 
-    [Fact]
-    public void Soft_shadow_support_sends_the_texel_offsets_even_for_a_light_with_hard_shadows()
+    [Theory]
+    [InlineData(LightShadows.Soft, true, true)]
+    [InlineData(LightShadows.Hard, true, false)]
+    [InlineData(LightShadows.Soft, false, false)]
+    public void Soft_shadows_need_a_soft_light_and_support_while_the_texel_offsets_follow_the_support_alone(LightShadows light, bool supported, bool soft)
     {
         using var scene = new ShadowScene();
-        scene.Sun.Shadows = LightShadows.Hard;
+        scene.Sun.Shadows = light;
+        scene.Settings.SupportsSoftShadows = supported;
 
         var commands = scene.Frame();
 
-        Assert.Contains("-_SHADOWS_SOFT", Keywords(commands));
-        Assert.Equal(0f, SentVector(commands, "_MainLightShadowParams")!.Value.Y);
-        Assert.Equal(0.8f, SentVector(commands, "_MainLightShadowParams")!.Value.X);
-        Assert.Equal(new Vector4(-1f / 4096, -1f / 2048, 0f, 0f), SentVector(commands, "_MainLightShadowOffset0"));
-        Assert.Equal(new Vector4(1f / 4096, -1f / 2048, 0f, 0f), SentVector(commands, "_MainLightShadowOffset1"));
+        Assert.Contains(soft ? "+_SHADOWS_SOFT" : "-_SHADOWS_SOFT", Keywords(commands));
+        Assert.Equal(new Vector2(0.8f, soft ? 1f : 0f), new Vector2(SentVector(commands, "_MainLightShadowParams")!.Value.X, SentVector(commands, "_MainLightShadowParams")!.Value.Y));
+        Assert.Equal(supported ? new Vector4(-1f / 4096, -1f / 2048, 0f, 0f) : null, SentVector(commands, "_MainLightShadowOffset0"));
+        Assert.Equal(supported ? new Vector4(1f / 4096, -1f / 2048, 0f, 0f) : null, SentVector(commands, "_MainLightShadowOffset1"));
+        // The PCF and PCSS filters measure in texels with or without soft-shadow support.
         Assert.Equal(new Vector4(1f / 2048, 1f / 1024, 2048, 1024), SentVector(commands, "_MainLightShadowmapSize"));
-
-        scene.Settings.SupportsSoftShadows = false;
-        scene.Sun.Shadows = LightShadows.Soft;
-        commands = scene.Frame();
-
-        Assert.Contains("-_SHADOWS_SOFT", Keywords(commands));
-        Assert.Null(SentVector(commands, "_MainLightShadowOffset0"));
-        Assert.Null(SentVector(commands, "_MainLightShadowOffset1"));
-        Assert.Null(SentVector(commands, "_MainLightShadowmapSize"));
     }
 
     [Fact]

@@ -1,8 +1,11 @@
 // Main-light shadow receiving, shared by the lit shaders' fragment stages. MainLightShadow(world, camera) gives 1 where
-// the main light reaches and down to 1 - strength in shadow; it is 1 without the _MAIN_LIGHT_SHADOWS keyword.
-// Filters by keyword: _PCF (a rotated spiral disc of _PCFSampleCount taps, radius _PCFSampleSeprateSize in atlas UV),
-// _PCSS (blocker search, penumbra from the blockers' distance, then that disc), otherwise one hardware-compared tap,
-// or four half-texel taps with _SHADOWS_SOFT when the light's shadows are soft.
+// the main light reaches and down to 1 - strength in shadow; it is 1 without the _MAIN_LIGHT_SHADOWS keyword. It takes
+// screen derivatives of the world position, so call it where every pixel runs (not under a branch).
+// Filters by keyword: _PCF (a rotated spiral disc of _PCFSampleCount taps, radius _PCFSampleSeprateSize of the map's
+// width), _PCSS (blocker search, penumbra from the blockers' distance, then that disc), otherwise one hardware-compared
+// tap, or four half-texel taps with _SHADOWS_SOFT when the light's shadows are soft. Every tap stays in its cascade's
+// tile and compares against the receiver's plane, so that wide filters neither shadow lit surfaces nor read a
+// neighbouring cascade.
 #ifdef _MAIN_LIGHT_SHADOWS
 #ifdef _PCSS
 // The blocker search reads depths, so the map is read without comparison and compared here.
@@ -22,6 +25,8 @@ uniform vec4 _MainLightShadowOffset0;
 uniform vec4 _MainLightShadowOffset1;
 // x, y one texel in UV; z, w the atlas size in texels.
 uniform vec4 _MainLightShadowmapSize;
+// Per cascade, its tile in the atlas: xy the lower corner, zw the upper one, in UV.
+uniform vec4 _MainLightShadowTileBounds[4];
 uniform float _PCFSampleCount;
 uniform float _PCFSampleSeprateSize;
 uniform float _PCSSLightSize;
@@ -49,13 +54,36 @@ int MainLightCascadeIndex(vec3 world)
 #endif
 }
 
-// 1 where the stored depth is at least the receiver's.
-float ShadowTap(vec2 uv, float depth)
+// Where one cascade's taps read: its shadow coordinate, the receiver's depth slope over atlas UV (from its plane, so
+// that taps away from the centre compare against the surface's own depth there) and the tile's bounds, kept half a
+// texel in so that the hardware's 2x2 comparison stays in the tile too.
+struct ShadowReceiver
 {
+    vec3 coord;
+    vec2 depthSlope;
+    vec4 tile;
+};
+
+// The receiver's depth at a tap, less the slope across the 2x2 texels a comparison reads.
+float ReceiverDepth(ShadowReceiver receiver, vec2 uv)
+{
+    vec2 slope = abs(receiver.depthSlope) * _MainLightShadowmapSize.xy;
+    return receiver.coord.z + dot(receiver.depthSlope, uv - receiver.coord.xy) - slope.x - slope.y;
+}
+
+vec2 TapInTile(ShadowReceiver receiver, vec2 offset)
+{
+    return clamp(receiver.coord.xy + offset, receiver.tile.xy, receiver.tile.zw);
+}
+
+// 1 where the stored depth is at least the receiver's, at a tap offset in atlas UV.
+float ShadowTap(ShadowReceiver receiver, vec2 offset)
+{
+    vec2 uv = TapInTile(receiver, offset);
 #ifdef _PCSS
-    return depth <= texture(_MainLightShadowmapTexture, uv).r ? 1.0 : 0.0;
+    return ReceiverDepth(receiver, uv) <= texture(_MainLightShadowmapTexture, uv).r ? 1.0 : 0.0;
 #else
-    return texture(_MainLightShadowmapTexture, vec3(uv, depth));
+    return texture(_MainLightShadowmapTexture, vec3(uv, ReceiverDepth(receiver, uv)));
 #endif
 }
 
@@ -72,71 +100,108 @@ vec2 DiscTap(float i, float n, float turn)
     return sqrt((i + 0.5) / n) * vec2(cos(angle), sin(angle));
 }
 
-float DiscFilter(vec3 coord, float radius, float count)
+// A disc of the given radius in texels, round in texels also where the atlas is not square.
+float DiscFilter(ShadowReceiver receiver, float radiusTexels, float count)
 {
     float n = clamp(floor(count), 1.0, kMaxSamples);
     float turn = DiscTurn();
+    vec2 radius = max(radiusTexels, 1.0) * _MainLightShadowmapSize.xy;
     float sum = 0.0;
     for (float i = 0.0; i < n; i += 1.0)
-        sum += ShadowTap(coord.xy + DiscTap(i, n, turn) * radius, coord.z);
+        sum += ShadowTap(receiver, DiscTap(i, n, turn) * radius);
     return sum / n;
 }
 
+// The filter sizes are shares of the shadow map's width; taps are laid out in texels of that width.
+float MapTexels(float share)
+{
+    return share * _MainLightShadowmapSize.z;
+}
+
 #ifdef _PCSS
-// Penumbra width in UV for a receiver and its blockers: zero at contact, growing with their distance apart.
+// The widest blocker search and penumbra, as a share of the map's width; wider ones would mostly read the tile's rim.
+const float kMaxPenumbraShare = 0.02;
+
+// Penumbra width as a share of the map: zero at contact, growing with the receiver's and blockers' distance apart.
 float PenumbraWidth(float receiver, float blocker)
 {
     return _PCSSLightSize * (receiver - blocker) * _PCSSLightFrustumWidth / max(_PCSSNearPlane, 1e-3);
 }
 
-float SamplePCSS(vec3 coord)
+float SamplePCSS(ShadowReceiver receiver)
 {
-    float searchRadius = clamp(PenumbraWidth(coord.z, 0.0), _MainLightShadowmapSize.x, 0.02);
+    float searchTexels = clamp(MapTexels(PenumbraWidth(receiver.coord.z, 0.0)), 1.0, MapTexels(kMaxPenumbraShare));
+    vec2 searchRadius = searchTexels * _MainLightShadowmapSize.xy;
     float n = clamp(floor(_PCSSBlockSearchCount), 1.0, kMaxSamples);
     float turn = DiscTurn();
     float blockers = 0.0;
     float blockerDepth = 0.0;
     for (float i = 0.0; i < n; i += 1.0)
     {
-        float depth = texture(_MainLightShadowmapTexture, coord.xy + DiscTap(i, n, turn) * searchRadius).r;
-        if (depth < coord.z)
+        vec2 uv = TapInTile(receiver, DiscTap(i, n, turn) * searchRadius);
+        float depth = texture(_MainLightShadowmapTexture, uv).r;
+        if (depth < ReceiverDepth(receiver, uv))
         {
             blockerDepth += depth;
             blockers += 1.0;
         }
     }
     if (blockers == 0.0) return 1.0;
-    float radius = max(PenumbraWidth(coord.z, blockerDepth / blockers), _MainLightShadowmapSize.x);
-    return DiscFilter(coord, radius, _PCFSampleCount);
+    float penumbra = clamp(MapTexels(PenumbraWidth(receiver.coord.z, blockerDepth / blockers)), 1.0, MapTexels(kMaxPenumbraShare));
+    return DiscFilter(receiver, penumbra, _PCFSampleCount);
 }
 #endif
 
-float SampleMainLightShadowmap(vec3 coord)
+float SampleMainLightShadowmap(ShadowReceiver receiver)
 {
 #if defined(_PCSS)
-    return SamplePCSS(coord);
+    return SamplePCSS(receiver);
 #elif defined(_PCF)
-    return DiscFilter(coord, max(_PCFSampleSeprateSize, _MainLightShadowmapSize.x), _PCFSampleCount);
+    return DiscFilter(receiver, MapTexels(_PCFSampleSeprateSize), _PCFSampleCount);
 #else
 #ifdef _SHADOWS_SOFT
     if (_MainLightShadowParams.y > 0.5)
     {
-        float sum = ShadowTap(coord.xy + _MainLightShadowOffset0.xy, coord.z);
-        sum += ShadowTap(coord.xy + _MainLightShadowOffset1.xy, coord.z);
-        sum += ShadowTap(coord.xy - _MainLightShadowOffset1.xy, coord.z);
-        sum += ShadowTap(coord.xy - _MainLightShadowOffset0.xy, coord.z);
+        float sum = ShadowTap(receiver, _MainLightShadowOffset0.xy);
+        sum += ShadowTap(receiver, _MainLightShadowOffset1.xy);
+        sum += ShadowTap(receiver, -_MainLightShadowOffset1.xy);
+        sum += ShadowTap(receiver, -_MainLightShadowOffset0.xy);
         return sum * 0.25;
     }
 #endif
-    return ShadowTap(coord.xy, coord.z);
+    return ShadowTap(receiver, vec2(0.0));
 #endif
+}
+
+// Steepest receiver slope, depth over distance across the light, that the taps follow (about 89 degrees); steeper
+// surfaces face the light so little that their lighting hides what the filter misses.
+const float kMaxReceiverSlope = 50.0;
+
+// The receiver's depth slope over atlas UV, from the plane its screen derivatives span, mapped by the cascade's matrix.
+vec2 ReceiverDepthSlope(mat4 worldToShadow, vec3 dWorldX, vec3 dWorldY)
+{
+    mat3 linear = mat3(worldToShadow);
+    vec3 normal = cross(linear * dWorldX, linear * dWorldY);
+    // Shadow-space units per world unit across (u, v) and along (z) the light bound the slope.
+    mat3 rows = transpose(linear);
+    vec2 maxSlope = kMaxReceiverSlope * length(rows[2]) / vec2(length(rows[0]), length(rows[1]));
+    if (abs(normal.z) < 1e-20) return vec2(0.0);
+    return clamp(-normal.xy / normal.z, -maxSlope, maxSlope);
 }
 
 float MainLightShadow(vec3 world, vec3 camera)
 {
-    vec4 coord = _MainLightWorldToShadow[MainLightCascadeIndex(world)] * vec4(world, 1.0);
+    // Derivatives first, while every pixel of the quad still runs.
+    vec3 dWorldX = dFdx(world);
+    vec3 dWorldY = dFdy(world);
+    int cascade = MainLightCascadeIndex(world);
+    mat4 worldToShadow = _MainLightWorldToShadow[cascade];
+    vec4 coord = worldToShadow * vec4(world, 1.0);
     if (coord.z <= 0.0 || coord.z >= 1.0) return 1.0;
-    float shadow = mix(1.0, SampleMainLightShadowmap(coord.xyz), _MainLightShadowParams.x);
+    vec2 halfTexel = 0.5 * _MainLightShadowmapSize.xy;
+    vec4 tile = _MainLightShadowTileBounds[min(cascade, 3)] + vec4(halfTexel, -halfTexel);
+    ShadowReceiver receiver = ShadowReceiver(coord.xyz, ReceiverDepthSlope(worldToShadow, dWorldX, dWorldY), tile);
+    float shadow = mix(1.0, SampleMainLightShadowmap(receiver), _MainLightShadowParams.x);
     vec3 toCamera = world - camera;
     float fade = clamp(dot(toCamera, toCamera) * _MainLightShadowParams.z + _MainLightShadowParams.w, 0.0, 1.0);
     return mix(shadow, 1.0, fade);
