@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>
 /// A colour over time in [0, 1] from colour keys and alpha keys, at most 8 of each, evaluated separately.
 /// A new gradient is white and opaque: colour keys white at 0 and 1, alpha keys 1 at 0 and 1.
+/// Keys are kept in the order they were given; evaluation reads them in time order.
 /// </summary>
 public sealed class Gradient
 {
@@ -10,38 +11,40 @@ public sealed class Gradient
 
     GradientColorKey[] _colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
     GradientAlphaKey[] _alphaKeys = [new(1f, 0f), new(1f, 1f)];
+    GradientColorKey[] _colorKeysByTime = [new(Color.White, 0f), new(Color.White, 1f)];
+    GradientAlphaKey[] _alphaKeysByTime = [new(1f, 0f), new(1f, 1f)];
 
     public GradientMode Mode { get; set; } = GradientMode.Blend;
 
-    /// <summary>A copy of the colour keys in time order.</summary>
+    /// <summary>A copy of the colour keys in the order they were given.</summary>
     public GradientColorKey[] ColorKeys
     {
         get => [.. _colorKeys];
-        set => _colorKeys = Sorted(value, k => k.Time, "colour");
+        set => (_colorKeys, _colorKeysByTime) = Checked(value, k => k.Time, "colour");
     }
 
-    /// <summary>A copy of the alpha keys in time order.</summary>
+    /// <summary>A copy of the alpha keys in the order they were given.</summary>
     public GradientAlphaKey[] AlphaKeys
     {
         get => [.. _alphaKeys];
-        set => _alphaKeys = Sorted(value, k => k.Time, "alpha");
+        set => (_alphaKeys, _alphaKeysByTime) = Checked(value, k => k.Time, "alpha");
     }
 
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
     {
-        var colors = Sorted(colorKeys, k => k.Time, "colour");
-        _alphaKeys = Sorted(alphaKeys, k => k.Time, "alpha");
-        _colorKeys = colors;
+        var colors = Checked(colorKeys, k => k.Time, "colour");
+        (_alphaKeys, _alphaKeysByTime) = Checked(alphaKeys, k => k.Time, "alpha");
+        (_colorKeys, _colorKeysByTime) = colors;
     }
 
     public Color Evaluate(float time)
     {
         time = Math.Clamp(time, 0f, 1f);
-        int c = Segment(_colorKeys, time, k => k.Time, out float colorBlend);
-        int a = Segment(_alphaKeys, time, k => k.Time, out float alphaBlend);
-        var color = Color.LerpUnclamped(_colorKeys[Math.Max(c - 1, 0)].Color, _colorKeys[c].Color, colorBlend);
-        var alphaFrom = _alphaKeys[Math.Max(a - 1, 0)].Alpha;
-        float alpha = alphaFrom + (_alphaKeys[a].Alpha - alphaFrom) * alphaBlend;
+        int c = Segment(_colorKeysByTime, time, k => k.Time, out float colorBlend);
+        int a = Segment(_alphaKeysByTime, time, k => k.Time, out float alphaBlend);
+        var color = Color.LerpUnclamped(_colorKeysByTime[Math.Max(c - 1, 0)].Color, _colorKeysByTime[c].Color, colorBlend);
+        var alphaFrom = _alphaKeysByTime[Math.Max(a - 1, 0)].Alpha;
+        float alpha = alphaFrom + (_alphaKeysByTime[a].Alpha - alphaFrom) * alphaBlend;
         return color with { A = alpha };
     }
 
@@ -59,11 +62,12 @@ public sealed class Gradient
         return i;
     }
 
-    static T[] Sorted<T>(T[] keys, Func<T, float> timeOf, string kind)
+    /// <summary>A copy of the keys as given and one in time order.</summary>
+    static (T[] Given, T[] ByTime) Checked<T>(T[] keys, Func<T, float> timeOf, string kind)
     {
         if (keys.Length is 0 or > MaxKeys)
             throw new ArgumentException($"a gradient holds 1 to {MaxKeys} {kind} keys, not {keys.Length}", nameof(keys));
         // A stable sort: keys at equal times keep their given order.
-        return [.. keys.OrderBy(timeOf)];
+        return ([.. keys], [.. keys.OrderBy(timeOf)]);
     }
 }

@@ -31,6 +31,18 @@ public sealed class GradientTests
     }
 
     [Fact]
+    public void Keys_keep_their_given_order_while_evaluation_reads_them_by_time()
+    {
+        var gradient = RedToBlueFadingIn(GradientMode.Blend);
+        gradient.ColorKeys = [new(Color.Blue, 1f), new(Color.Green, 0.5f), new(Color.Red, 0f)];
+
+        Assert.Equal([1f, 0.5f, 0f], gradient.ColorKeys.Select(k => k.Time));
+        Assert.Equal([0f, 0.5f], gradient.AlphaKeys.Select(k => k.Time));
+        Assert.Equal(new Color(0.5f, 0.5f, 0f, 0.5f), gradient.Evaluate(0.25f));
+        Assert.Equal(new Color(0f, 0.5f, 0.5f, 1f), gradient.Evaluate(0.75f));
+    }
+
+    [Fact]
     public void A_new_gradient_is_opaque_white_with_two_keys_of_each_kind()
     {
         var gradient = new Gradient();

@@ -27,12 +27,13 @@ public sealed class GradientColorParameterTests
 
     public static TheoryData<float, Color[]> Weights => new()
     {
-        // Colours at the key times 0, 0.5 and 1, alpha blended too (from fades out, to is opaque).
-        { 1f, [Green, Grey, Black] },
-        { 2f, [Green, Grey, Black] },
-        { 0f, [Red with { A = 0.2f }, new Color(0.5f, 0f, 0.5f, 0.1f), Blue with { A = 0f }] },
-        { -1f, [Red with { A = 0.2f }, new Color(0.5f, 0f, 0.5f, 0.1f), Blue with { A = 0f }] },
-        { 0.5f, [new Color(0.5f, 0.5f, 0f, 0.6f), new Color(0.5f, 0.25f, 0.5f, 0.55f), new Color(0f, 0f, 0.5f, 0.5f)] },
+        // Colours at the key times 0, 1 and 0.5 (from's times first, then to's new one), alpha blended too
+        // (from fades out, to is opaque).
+        { 1f, [Green, Black, Grey] },
+        { 2f, [Green, Black, Grey] },
+        { 0f, [Red with { A = 0.2f }, Blue with { A = 0f }, new Color(0.5f, 0f, 0.5f, 0.1f)] },
+        { -1f, [Red with { A = 0.2f }, Blue with { A = 0f }, new Color(0.5f, 0f, 0.5f, 0.1f)] },
+        { 0.5f, [new Color(0.5f, 0.5f, 0f, 0.6f), new Color(0f, 0f, 0.5f, 0.5f), new Color(0.5f, 0.25f, 0.5f, 0.55f)] },
     };
 
     [Theory]
@@ -42,9 +43,13 @@ public sealed class GradientColorParameterTests
         var blended = Blend(From(), To(), t);
 
         var keys = blended.ColorKeys;
-        Assert.Equal([0f, 0.5f, 1f], keys.Select(k => k.Time));
+        Assert.Equal([0f, 1f, 0.5f], keys.Select(k => k.Time));
         for (int i = 0; i < colours.Length; i++) DayCycleScene.AssertNear(colours[i], keys[i].Color);
         Assert.Equal(new Gradient().AlphaKeys, blended.AlphaKeys);
+        // Evaluated by time, with the default alpha keys' full opacity.
+        DayCycleScene.AssertNear(colours[2] with { A = 1f }, blended.Evaluate(0.5f));
+        DayCycleScene.AssertNear(Color.LerpUnclamped(colours[0], colours[2], 0.5f) with { A = 1f }, blended.Evaluate(0.25f));
+        DayCycleScene.AssertNear(Color.LerpUnclamped(colours[2], colours[1], 0.5f) with { A = 1f }, blended.Evaluate(0.75f));
     }
 
     [Fact]
@@ -54,9 +59,9 @@ public sealed class GradientColorParameterTests
 
         var blended = Blend(From(), to, 0.5f);
 
-        Assert.Equal([0f, 0.25f, 0.75f, 1f], blended.ColorKeys.Select(k => k.Time));
+        Assert.Equal([0f, 1f, 0.25f, 0.75f], blended.ColorKeys.Select(k => k.Time));
         DayCycleScene.AssertNear(new Color(0.5f, 0.5f, 0f, 0.6f), blended.ColorKeys[0].Color);
-        DayCycleScene.AssertNear(new Color(0f, 0f, 0.5f, 0.5f), blended.ColorKeys[3].Color);
+        DayCycleScene.AssertNear(new Color(0f, 0f, 0.5f, 0.5f), blended.ColorKeys[1].Color);
     }
 
     [Fact]
@@ -70,7 +75,7 @@ public sealed class GradientColorParameterTests
         var blended = Blend(eight, other, 1f);
 
         Assert.Equal(Gradient.MaxKeys, blended.ColorKeys.Length);
-        Assert.Equal([0f, 1f / 16f, 3f / 16f, 5f / 16f, 7f / 16f, 9f / 16f, 11f / 16f, 1f], blended.ColorKeys.Select(k => k.Time));
+        Assert.Equal([0f, 1f, 1f / 16f, 3f / 16f, 5f / 16f, 7f / 16f, 9f / 16f, 11f / 16f], blended.ColorKeys.Select(k => k.Time));
     }
 
     [Fact]
