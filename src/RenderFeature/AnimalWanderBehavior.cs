@@ -199,15 +199,15 @@ public sealed class AnimalWanderBehavior : Component
         var position = Transform.Position;
         var direction = Normalized(ProjectOnPlane(Normalized(targetPosition - position), movementPlaneNormal));
         float speed = moveSpeed * MathF.Max(parentScale.X, parentScale.Z);
-        float step = speed * GameTime.DeltaTime;
+        float deltaTime = GameTime.DeltaTime;
 
-        if (enableCollisionCheck && Physics.Raycast(position, direction, step, collisionLayer))
+        if (enableCollisionCheck && Physics.Raycast(position, direction, speed * deltaTime, collisionLayer))
         {
             SetNewIdleState();
             return;
         }
 
-        Transform.Position = position + direction * step;
+        Transform.Position = position + direction * speed * deltaTime;
         if (Vector3.Distance(Transform.Position, targetPosition) < MathF.Max(parentScale.X, parentScale.Z) * 0.1f)
             SetNewIdleState();
 

@@ -114,6 +114,54 @@ public sealed class AnimalWanderBehaviorTests
         Assert.Equal(before.Y, animal.Transform.Position.Y, 5);
     }
 
+    [Theory]
+    [InlineData(0.3f, -0.2f, 2.3f)]
+    [InlineData(-0.05f, 0.41f, 1.7f)]
+    public void A_step_away_from_the_origin_moves_d_times_speed_times_frame_time_toward_the_target(float x, float z, float speed)
+    {
+        var animal = Make(localPosition: new Vector3(x, 0f, z));
+        animal.Set("wanderRadius", 50f).Set("moveSpeed", speed).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f)
+            .Set("minWanderTime", 10f).Set("maxWanderTime", 10f);
+        var start = animal.Transform.Position;
+        Frame();
+        var target = animal.Get<Vector3>("targetPosition");
+        float side = Vector3.Normalize(target - start).X;
+        Assert.Equal(side > 0.1f ? 1f : -1f, animal.Get<float>("targetScaleFactor"));
+
+        var before = animal.Transform.Position;
+        var d = Vector3.Normalize(Vector3.Normalize(target - before));
+        // The first frame time at which (d × speed) × dt and d × (speed × dt) round apart.
+        float dt = 0.01f;
+        while (dt < 0.5f && before + d * speed * dt == before + d * (speed * dt)) dt += 0.001f;
+        Assert.True(dt < 0.5f);
+        Frame(dt);
+
+        Assert.Equal(before + d * speed * dt, animal.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]   // within 0.3: the larger horizontal parent scale (3) times 0.1
+    [InlineData(0.35f, false)]
+    public void Arrival_away_from_the_origin_is_within_a_tenth_of_the_larger_horizontal_parent_scale(float left, bool arrives)
+    {
+        var parent = new SceneObject("platform").Transform;
+        parent.LocalScale = new Vector3(2f, 1f, 3f);
+        parent.Position = new Vector3(40f, 0f, -25f);
+        var animal = Make(parent, new Vector3(1f, 0f, 2f));
+        animal.Set("wanderRadius", 50f).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f)
+            .Set("minWanderTime", 10f).Set("maxWanderTime", 10f);
+        Frame();
+        var position = animal.Transform.Position;
+        var along = Vector3.Normalize(new Vector3(3f, 0f, -4f));
+        animal.Set("targetPosition", position + along * (2f * 3f * 0.1f + left)); // one 0.1 s step of 0.6, then `left` to go
+
+        Frame();
+
+        Assert.Equal(left, Vector3.Distance(animal.Transform.Position, animal.Get<Vector3>("targetPosition")), 4);
+        Assert.Equal(!arrives, animal.Get<bool>("isMoving"));
+        Assert.Equal(arrives ? 2 : 1, _stops);
+    }
+
     [Fact]
     public void Zero_radius_walk_arrives_on_its_first_step_and_keeps_the_facing()
     {
@@ -185,20 +233,22 @@ public sealed class AnimalWanderBehaviorTests
     }
 
     [Theory]
-    [InlineData(0, 0)]                  // the default mask blocks nothing
-    [InlineData(1 << BlockingLayer, 1)]
-    [InlineData(1 << 3, 0)]             // another layer
-    public void Blocked_candidates_start_another_idle_phase(int mask, int blocked)
+    [InlineData(0, 0, 0f)]                  // the default mask blocks nothing
+    [InlineData(1 << BlockingLayer, 1, 0f)]
+    [InlineData(1 << 3, 0, 0f)]             // another layer
+    [InlineData(1 << BlockingLayer, 1, 35f)] // rays from where the creature stands
+    public void Blocked_candidates_start_another_idle_phase(int mask, int blocked, float away)
     {
+        var start = new Vector3(away, 0f, -away);
         foreach (var (center, size) in new[] {
             (new Vector3(0.6f, 0, 0), new Vector3(0.2f, 4, 2)), (new Vector3(-0.6f, 0, 0), new Vector3(0.2f, 4, 2)),
             (new Vector3(0, 0, 0.6f), new Vector3(2, 4, 0.2f)), (new Vector3(0, 0, -0.6f), new Vector3(2, 4, 0.2f)) })
         {
             var wall = new SceneObject("wall") { Layer = BlockingLayer };
-            wall.Transform.Position = center;
+            wall.Transform.Position = start + center;
             wall.AddComponent<BoxCollider>().Size = size;
         }
-        var animal = Make();
+        var animal = Make(localPosition: start);
         animal.CollisionLayer = mask;
         animal.Set("wanderRadius", 100f).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f);
 
@@ -209,23 +259,27 @@ public sealed class AnimalWanderBehaviorTests
         Assert.Equal(blocked == 0, animal.Get<bool>("isMoving"));
     }
 
-    [Fact]
-    public void A_blocked_step_ends_the_walk_without_moving()
+    [Theory]
+    [InlineData(0f, 0.4f, true)]
+    [InlineData(25f, 0.4f, true)]   // the ray starts where the creature stands
+    [InlineData(25f, 1.5f, false)]  // beyond this step's 2 × 0.25 = 0.5
+    public void A_step_whose_ray_hits_a_wall_ends_the_walk_without_moving(float away, float wallDistance, bool blocked)
     {
-        var animal = Make();
-        animal.Set("wanderRadius", 100f).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f);
+        var animal = Make(localPosition: new Vector3(away, 0f, -2f * away));
+        animal.Set("wanderRadius", 100f).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f)
+            .Set("minWanderTime", 10f).Set("maxWanderTime", 10f);
         Frame();
         var target = animal.Get<Vector3>("targetPosition");
         var wall = new SceneObject("wall") { Layer = BlockingLayer };
         var position = animal.Transform.Position;
-        wall.Transform.Position = position + Vector3.Normalize(target - position) * 0.4f;
+        wall.Transform.Position = position + Vector3.Normalize(target - position) * wallDistance;
         wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
         animal.CollisionLayer = 1 << BlockingLayer;
 
         Frame(0.25f);
 
-        Assert.Equal((2, 1), (_stops, _starts));
-        Assert.Equal(position, animal.Transform.Position);
+        Assert.Equal(blocked ? (2, 1) : (1, 1), (_stops, _starts));
+        Assert.Equal(blocked, animal.Transform.Position == position);
     }
 
     [Fact]
