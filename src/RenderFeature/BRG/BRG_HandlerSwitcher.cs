@@ -74,8 +74,8 @@ public sealed partial class BRG_HandlerSwitcher : Component
         if (jobsHandler.IsAlive() && jobsHandler!.brgData.IsAlive())
         {
             if (CalculateMemoryUsage(jobsHandler.brgData!)) UpdateMemoryInfoText(HasAbnormalGroup());
-            else Log.Warning($"BRG_HandlerSwitcher '{Name}': the instance data '{jobsHandler.brgData!.Name}' of handler " +
-                             $"'{jobsHandler.Name}' is not expanded yet, so no memory figures are shown");
+            else Log.Warning($"BRG_HandlerSwitcher '{SceneObject.Name}': the instance data '{jobsHandler.brgData!.Name}' of handler " +
+                             $"'{jobsHandler.SceneObject.Name}' is not expanded yet, so no memory figures are shown");
         }
     }
 

@@ -11,7 +11,7 @@ public sealed partial class BRG_RenderManager
     {
         if (!handler.IsAlive() || !handler!.brgData.IsAlive())
         {
-            Log.Warning("[BRG] Attempted to register invalid handler: " + (handler.IsAlive() ? handler!.Name : "null"));
+            Log.Warning("[BRG] Attempted to register invalid handler: " + (handler.IsAlive() ? handler!.SceneObject.Name : "null"));
             return;
         }
         var data = handler.brgData!;
@@ -19,7 +19,7 @@ public sealed partial class BRG_RenderManager
         var instances = data.instanceDataArray;
         if (instances is null || instances.Length < n)
         {
-            Log.Error($"[BRG] Handler {handler.Name}: BRG_Data {data.Name} holds {instances?.Length ?? 0} instance records of {n}; run BuildRuntimeData before registering");
+            Log.Error($"[BRG] Handler {handler.SceneObject.Name}: BRG_Data {data.Name} holds {instances?.Length ?? 0} instance records of {n}; run BuildRuntimeData before registering");
             return;
         }
         if (_handlerDataMap.ContainsKey(handler.InstanceId)) UnregisterHandler(handler);
@@ -82,7 +82,7 @@ public sealed partial class BRG_RenderManager
         {
             if (!group.mesh.IsAlive() || !group.material.IsAlive())
             {
-                Log.Error("[BRG] Invalid RenderData in handler " + handler.Name + ": Mesh or Material is null");
+                Log.Error("[BRG] Invalid RenderData in handler " + handler.SceneObject.Name + ": Mesh or Material is null");
                 continue;
             }
             int index = FindEntry(group);

@@ -18,7 +18,7 @@ public sealed partial class BRG_RenderManager : Component
 
     readonly Dictionary<int, HandlerRenderData> _handlerDataMap = [];
     readonly List<RenderData> _uniqueRenderDatas = [];
-    readonly Dictionary<RenderData, int> _renderDataInstanceCounts = [];
+    readonly Dictionary<RenderData, int> _renderDataInstanceCounts = new(TotalsKeyComparer.Instance);
     readonly uint[] _args = new uint[5];
     GraphicsBuffer?[]? _argsBuffers;
     GraphicsBuffer?[]? _positionBuffers;

@@ -22,10 +22,12 @@ public struct RenderData : IEquatable<RenderData>
 
     public override readonly bool Equals(object? obj) => obj is RenderData other && Equals(other);
 
-    // Hashes the object ids, which stay the same when an object is destroyed, so an entry stored
-    // as a map key is still found with its own value after its mesh or material went away.
+    // A missing object hashes as 0, as every missing object is equal to every other; so the hash of a
+    // value changes when its mesh or material is destroyed (the manager's totals map keys on the counts alone).
     public override readonly int GetHashCode() =>
-        HashCode.Combine(mesh?.InstanceId ?? 0, material?.InstanceId ?? 0, instanceCount, startIndex);
+        HashCode.Combine(IdOf(mesh), IdOf(material), instanceCount, startIndex);
+
+    static int IdOf(EngineObject? obj) => obj.IsAlive() ? obj!.InstanceId : 0;
 
     public static bool operator ==(RenderData left, RenderData right) => left.Equals(right);
 

@@ -117,6 +117,9 @@ public sealed class InstanceDataTests : BrgWorld
         Assert.NotEqual(value, value with { mesh = MakeMesh() });
         EngineObject.DestroyImmediate(mesh);
         Assert.Equal(value, value with { mesh = null });
+        Assert.Equal(value.GetHashCode(), (value with { mesh = null }).GetHashCode());
+        EngineObject.DestroyImmediate(material);
+        Assert.Equal((value with { mesh = null, material = null }).GetHashCode(), value.GetHashCode());
     }
 
     [Fact]

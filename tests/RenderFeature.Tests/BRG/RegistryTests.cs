@@ -1,3 +1,4 @@
+using BRG;
 using Engine;
 
 namespace RenderFeature.Tests.BRG;
@@ -44,6 +45,25 @@ public sealed class RegistryTests : BrgWorld
     }
 
     [Fact]
+    public void Handlers_whose_mesh_was_destroyed_while_registered_still_take_their_share_out_when_they_leave()
+    {
+        var (mesh, material) = (MakeMesh(), MakeMaterial());
+        var data = MakeData((mesh, material, 100));
+        var a = MakeHandler(data, "a");
+        var b = MakeHandler(data, "b");
+        a.ForceReinitialize();
+        b.ForceReinitialize();
+        EngineObject.DestroyImmediate(mesh);
+
+        a.Enabled = false;
+        Assert.Equal(100, Assert.Single(Manager.Totals).Value);
+        b.Enabled = false;
+
+        Assert.Empty(Manager.Entries);
+        Assert.Empty(Manager.Totals);
+    }
+
+    [Fact]
     public void Entry_keeps_the_first_group_and_only_an_equal_group_gets_a_share_of_its_buffers()
     {
         var (mesh, other, material) = (MakeMesh("shared"), MakeMesh("other"), MakeMaterial());
@@ -86,7 +106,8 @@ public sealed class RegistryTests : BrgWorld
     [Fact]
     public void Invalid_handlers_are_refused_with_a_warning()
     {
-        var noAsset = MakeHandler(null, "empty");
+        var noAsset = MakeHandler(null, "before");
+        noAsset.SceneObject.Name = "empty"; // log lines name the object as it is called now
         noAsset.ForceReinitialize();
         Manager.RegisterHandler(null);
 
@@ -95,9 +116,21 @@ public sealed class RegistryTests : BrgWorld
     }
 
     [Fact]
+    public void Registering_a_handler_whose_asset_is_not_expanded_is_refused_with_an_error_naming_both()
+    {
+        var handler = MakeHandler(new BRG_Data { Name = "raw" }, "before");
+        handler.SceneObject.Name = "meadow";
+        Manager.RegisterHandler(handler);
+
+        Assert.Equal(["[BRG] Handler meadow: BRG_Data raw holds 0 instance records of 0; run BuildRuntimeData before registering"], Errors);
+        Assert.Null(Manager.RecordOf(handler));
+    }
+
+    [Fact]
     public void A_group_without_material_is_reported_and_left_out_of_the_entries()
     {
-        var handler = MakeHandler(MakeData((MakeMesh(), null, 3)), "broken");
+        var handler = MakeHandler(MakeData((MakeMesh(), null, 3)), "before");
+        handler.SceneObject.Name = "broken";
         handler.ForceReinitialize();
 
         Assert.Equal(["[BRG] Invalid RenderData in handler broken: Mesh or Material is null"], Errors);

@@ -141,10 +141,13 @@ public sealed class DiagnosticsMemoryTests : DiagnosticsWorld
     public void An_asset_not_yet_expanded_keeps_the_authored_memory_text_and_warns()
     {
         var data = new BRG_Data { Name = "unexpanded" };
-        var panel = MakePanel(MakeHandler(data, "meadow"));
+        var handler = MakeHandler(data, "before");
+        var panel = MakePanel(handler);
+        handler.SceneObject.Name = "meadow"; // log lines name the objects as they are called now
+        panel.Switcher.SceneObject.Name = "diagnostics";
         Frames(1, 0.125f);
         Assert.Equal("authored memory text", panel.Memory.Value);
-        Assert.Equal("BRG_HandlerSwitcher 'panel': the instance data 'unexpanded' of handler 'meadow' is not expanded yet, so no memory figures are shown",
+        Assert.Equal("BRG_HandlerSwitcher 'diagnostics': the instance data 'unexpanded' of handler 'meadow' is not expanded yet, so no memory figures are shown",
             Assert.Single(Warnings));
     }
 }
