@@ -262,6 +262,107 @@ public sealed class ShadowPassTests
         var indirect = Assert.Single(casters.Where(d => d.IndirectDraw is not null).Select(d => d.IndirectDraw!.Value).Distinct());
         Assert.Equal(ShadowCastingMode.On, indirect.CastShadows);
         args.Release();
+        // Each cascade's depth range reaches back towards the sun far enough to hold the overhead caster.
+        var box = overhead.Bounds;
+        foreach (var slice in scene.Pass.Get<ShadowSliceData[]>("m_CascadeSlices")[..2])
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var point = box.Center + box.Extents * new Vector3((corner & 1) * 2 - 1, (corner & 2) - 1, (corner & 4) / 2 - 1);
+                var clip = Vector4.Transform(new Vector4(point, 1f), slice.ViewMatrix * slice.ProjectionMatrix);
+                Assert.InRange(clip.Z / clip.W, -1f, 1f);
+            }
+    }
+
+    static int CasterDraws(ShadowScene scene, MeshRenderer renderer) =>
+        scene.Pipeline.Context.DrawLog.Count(d => d.Renderer == renderer && d.Material.Shader.Passes[d.PassIndex].LightMode == "ShadowCaster");
+
+    public static TheoryData<string, float, float, float, float> CasterProbes => new()
+    {
+        // axis of the light, how far the box's near side lies beyond the reach of the cascade (metres), box scale
+        { "right", -0.05f, 1f, 1f, 1f }, { "right", 0.05f, 1f, 1f, 1f },
+        { "up", -0.05f, 0.3f, 0.5f, 3f }, { "up", 0.05f, 0.3f, 0.5f, 3f },
+        { "forward", -0.05f, 0.3f, 0.5f, 3f }, { "forward", 0.05f, 0.3f, 0.5f, 3f },
+        { "-right", -0.05f, 3f, 0.4f, 0.6f }, { "-right", 0.05f, 3f, 0.4f, 0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CasterProbes))]
+    public void A_caster_is_drawn_into_the_cascade_when_its_box_reaches_the_sphere_swept_away_from_the_light(
+        string axis, float beyond, float sx, float sy, float sz)
+    {
+        using var scene = new ShadowScene();
+        scene.Settings.ShadowCascadeCount = 1;
+        scene.Frame();
+        var sphere = scene.Pass.Get<Vector4[]>("m_CascadeSplitDistances")[0];
+        var rotation = scene.Sun.Transform.Rotation;
+        var direction = axis switch
+        {
+            "right" => Vector3.Transform(Vector3.UnitX, rotation),
+            "-right" => -Vector3.Transform(Vector3.UnitX, rotation),
+            "up" => Vector3.Transform(Vector3.UnitY, rotation),
+            _ => Vector3.Transform(Vector3.UnitZ, rotation),
+        };
+        // Casters a little outside the sphere still fill the tile's guard band: the reach is 1.1 radii.
+        var extents = new Vector3(sx, sy, sz) / 2f;
+        float halfWidth = extents.X * MathF.Abs(direction.X) + extents.Y * MathF.Abs(direction.Y) + extents.Z * MathF.Abs(direction.Z);
+        var probe = ShadowScene.AddRenderer("probe", PrimitiveType.Cube,
+            new Vector3(sphere.X, sphere.Y, sphere.Z) + direction * (sphere.W * 1.1f + halfWidth + beyond), scene.Cube.SharedMaterial!);
+        probe.Transform.LocalScale = new Vector3(sx, sy, sz);
+
+        scene.Frame();
+
+        Assert.Equal(beyond < 0f ? 1 : 0, CasterDraws(scene, probe));
+    }
+
+    [Theory]
+    [InlineData(LightShadows.Soft, true, 2.5f)]
+    [InlineData(LightShadows.Soft, false, 1f)]
+    [InlineData(LightShadows.Hard, true, 1f)]
+    public void Each_cascade_pushes_its_casters_away_from_the_light_by_the_light_biases_in_its_own_texels(LightShadows mode, bool supported, float widening)
+    {
+        using var scene = new ShadowScene();
+        scene.Sun.Shadows = mode;
+        (scene.Sun.ShadowBias, scene.Sun.ShadowNormalBias) = (0.7f, 1.3f);
+        scene.Settings.SupportsSoftShadows = supported;
+
+        var commands = scene.Frame();
+
+        var slices = scene.Pass.Get<ShadowSliceData[]>("m_CascadeSlices");
+        var biases = commands.Where(c => c.Kind == RenderCommandKind.SetGlobalVector && c.PropertyName == "_ShadowBias").Select(c => c.Vector).ToList();
+        Assert.Equal(2, biases.Count);
+        var toLight = -Vector3.Transform(Vector3.UnitZ, scene.Sun.Transform.Rotation);
+        for (int c = 0; c < 2; c++)
+        {
+            // One texel of the tile, in world units, from how far apart the shadow transform puts two points across the light.
+            var across = Vector3.Transform(Vector3.UnitX, scene.Sun.Transform.Rotation);
+            float uvPerMetre = MathF.Abs(Vector4.Transform(new Vector4(across, 0f), slices[c].ShadowTransform).X);
+            float texel = 1f / (uvPerMetre * 2048f);
+            Assert.Equal(-0.7f * texel * widening, biases[c].X, 4);
+            Assert.Equal(-1.3f * texel * widening, biases[c].Y, 4);
+        }
+        Assert.True(slices[1].Resolution == slices[0].Resolution && biases[1].X < biases[0].X, "the wider cascade has the larger texels");
+        var direction = SentVector(commands, "_LightDirection")!.Value;
+        Assert.Equal(0f, Vector3.Distance(toLight, new Vector3(direction.X, direction.Y, direction.Z)), 4);
+    }
+
+    [Theory]
+    [InlineData(2048, 1024)]
+    [InlineData(1024, 2048)]
+    public void Two_cascades_of_a_map_that_is_not_square_leave_no_room_for_the_second_tile_and_draw_nothing(int width, int height)
+    {
+        // The tile is fitted to the whole map, the atlas to half its height: the second tile would lie outside it.
+        using var scene = new ShadowScene();
+        scene.Settings.MainLightShadowmapWidth = width;
+        scene.Settings.MainLightShadowmapHeight = height;
+
+        Assert.Empty(scene.Frame());
+
+        Assert.False(scene.Queued);
+        Assert.Equal(0, CasterDraws(scene, scene.Cube));
+        scene.Settings.ShadowCascadeCount = 4;
+        scene.Frame();
+        Assert.True(scene.Queued);
+        Assert.Equal(4, CasterDraws(scene, scene.Cube));
     }
 
     [Theory]
