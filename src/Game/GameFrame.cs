@@ -8,7 +8,7 @@ namespace Game;
 /// One frame of the game: the player loop, every camera through the pipeline, the image to the window, then the UI and
 /// the gizmos on top. Input for the next frame is polled when the frame is shown.
 /// </summary>
-sealed class GameFrame(GameWindow window, RenderPipeline pipeline)
+public sealed class GameFrame(GameWindow window, RenderPipeline pipeline)
 {
     readonly UiOverlay _overlay = new(window);
     readonly GizmoOverlay _gizmos = new(window);
