@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
     internal bool EnabledCalled;
     internal bool Started;
     internal bool QueuedForStart;
+    /// <summary>Index in the player loop's list of components; -1 for a transform, which the loop does not drive, and once destroyed.</summary>
+    internal int LoopSlot = -1;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 

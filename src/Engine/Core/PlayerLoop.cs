@@ -11,7 +11,9 @@ public sealed class PlayerLoop
 {
     static PlayerLoop s_current = new();
 
-    readonly List<Component> _components = [];
+    // A destroyed component leaves a hole that the next frame closes, so that a large unload is not quadratic.
+    readonly List<Component?> _components = [];
+    int _holes;
     readonly List<Component> _startQueue = [];
     readonly List<EngineObject> _deferredDestroys = [];
     readonly List<Component> _frameSnapshot = [];
@@ -67,8 +69,7 @@ public sealed class PlayerLoop
         }
         _startQueue.Clear();
 
-        _frameSnapshot.Clear();
-        _frameSnapshot.AddRange(_components);
+        TakeSnapshot();
         foreach (var c in _frameSnapshot)
             if (c.Started && c.IsActiveAndEnabled && Runs(c)) c.OnUpdate();
 
@@ -80,8 +81,7 @@ public sealed class PlayerLoop
     /// <summary>The immediate-mode GUI pass over every enabled component.</summary>
     public void RunGui(UI.ImmediateGui gui)
     {
-        _frameSnapshot.Clear();
-        _frameSnapshot.AddRange(_components);
+        TakeSnapshot();
         foreach (var c in _frameSnapshot)
             if (c.Started && c.IsActiveAndEnabled && Runs(c)) c.OnGui(gui);
     }
@@ -100,8 +100,9 @@ public sealed class PlayerLoop
     {
         if (IsQuitting) return;
         IsQuitting = true;
+        CloseHoles();
         foreach (var c in _components.ToArray())
-            if (!c.IsDestroyed && Runs(c)) c.OnApplicationQuit();
+            if (!c!.IsDestroyed && Runs(c)) c.OnApplicationQuit();
         foreach (var scene in Scenes.AllWithPersistent().ToArray())
             foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
         _deferredDestroys.Clear();
@@ -132,8 +133,31 @@ public sealed class PlayerLoop
         }
     }
 
+    /// <summary>Copies the live components, in the order they were added, for a step that may add or destroy some.</summary>
+    void TakeSnapshot()
+    {
+        CloseHoles();
+        _frameSnapshot.Clear();
+        _frameSnapshot.AddRange(_components!);
+    }
+
+    void CloseHoles()
+    {
+        if (_holes == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is { } c)
+            {
+                c.LoopSlot = kept;
+                _components[kept++] = c;
+            }
+        _components.RemoveRange(kept, _components.Count - kept);
+        _holes = 0;
+    }
+
     internal void RegisterComponent(Component c)
     {
+        c.LoopSlot = _components.Count;
         _components.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Wake(c);
     }
@@ -173,11 +197,20 @@ public sealed class PlayerLoop
         else c.OnDisable();
     }
 
-    internal void RefreshActiveState(SceneObject obj) =>
-        obj.Transform.ForEachInHierarchy(t =>
-        {
-            foreach (var c in t.SceneObject.Components.ToArray()) Wake(c);
-        });
+    /// <summary>
+    /// After the object's own flag or its parent changed: updates the activity of the object and its descendants, then
+    /// wakes or sends to sleep their components, depth first. A descendant inactive itself stays inactive whatever its
+    /// parents do, so the walk leaves it out with its subtree.
+    /// </summary>
+    internal void RefreshActiveState(SceneObject obj)
+    {
+        // A list of its own: components woken below may change activity elsewhere, which walks again.
+        var hierarchy = new List<SceneObject>();
+        obj.Transform.CollectHierarchy(hierarchy, o => o.ActiveSelf);
+        foreach (var o in hierarchy) o.UpdateActiveInHierarchy();
+        foreach (var o in hierarchy)
+            foreach (var c in o.Components.ToArray()) Wake(c);
+    }
 
     /// <summary>Runs when-disabled (if enabled) and when-destroyed, then forgets the component.</summary>
     internal void DestroyComponent(Component c)
@@ -189,7 +222,13 @@ public sealed class PlayerLoop
         }
         if (c.Created) c.OnDestroy();
         DelayedCalls.CancelAll(c);
-        _components.Remove(c);
+        // The slot is checked: a component of an earlier game may be destroyed after a new game started.
+        if ((uint)c.LoopSlot < (uint)_components.Count && _components[c.LoopSlot] == c)
+        {
+            _components[c.LoopSlot] = null;
+            c.LoopSlot = -1;
+            _holes++;
+        }
         c.SceneObject.DetachComponent(c);
     }
 }

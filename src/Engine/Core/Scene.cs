@@ -26,24 +26,39 @@ public sealed class Scene
         _roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    /// <summary>Searched from the end, where a new object's root sits until the loader moves it into its staged scene.</summary>
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int index = _roots.LastIndexOf(obj);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
+
+    /// <summary>Drops the roots that have been given a parent without leaving the list, as a staged load does.</summary>
+    internal void RemoveChildRoots() => _roots.RemoveAll(root => root.Transform.Parent is not null);
 
     internal void MoveHierarchy(Transform root, Scene target)
     {
         if (target == this) return;
-        root.ForEachInHierarchy(t => t.SceneObject.Scene = target);
+        var hierarchy = new List<SceneObject>();
+        root.CollectHierarchy(hierarchy);
+        foreach (var obj in hierarchy) obj.Scene = target;
+    }
+
+    /// <summary>Moves every root with its hierarchy to the end of <paramref name="target"/>'s roots, in order.</summary>
+    internal void MoveAllRoots(Scene target)
+    {
+        foreach (var root in _roots)
+        {
+            target._roots.Add(root);
+            MoveHierarchy(root.Transform, target);
+        }
+        _roots.Clear();
     }
 
     /// <summary>Appends every object of the scene, depth first in child order, inactive ones included.</summary>
     internal void CollectObjects(List<SceneObject> results)
     {
-        foreach (var root in _roots) CollectHierarchy(root.Transform, results);
-    }
-
-    static void CollectHierarchy(Transform transform, List<SceneObject> results)
-    {
-        results.Add(transform.SceneObject);
-        foreach (var child in transform.Children) CollectHierarchy(child, results);
+        foreach (var root in _roots) root.Transform.CollectHierarchy(results);
     }
 
     public override string ToString() => Name;

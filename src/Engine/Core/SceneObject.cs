@@ -8,6 +8,8 @@ public sealed class SceneObject : EngineObject
     readonly List<Component> _components = [];
     int _layer;
     bool _activeSelf = true;
+    // Kept up to date by the player loop's activity walk, so that the test costs nothing however deep the object sits.
+    bool _activeInHierarchy = true;
 
     /// <summary>Makes an object at the root of the active scene; a UI object gets a <see cref="UI.RectTransform"/>.</summary>
     public SceneObject(string name = "SceneObject", bool rectTransform = false) : base(name)
@@ -35,7 +37,15 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    /// <summary>True when the object's own flag and its parent's activity give another activity than the one it has, as after a new parent.</summary>
+    internal bool ActivityIsStale => _activeInHierarchy != ActivityFromParent;
+
+    /// <summary>Takes the activity that the object's own flag and its parent's give; parents are updated before their children.</summary>
+    internal void UpdateActiveInHierarchy() => _activeInHierarchy = ActivityFromParent;
+
+    bool ActivityFromParent => _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject._activeInHierarchy);
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -122,10 +132,15 @@ public sealed class SceneObject : EngineObject
     void AppendComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        AppendComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.AppendComponentsInChildren(results, includeInactive);
+        var hierarchy = t_hierarchy ??= [];
+        hierarchy.Clear();
+        Transform.CollectHierarchy(hierarchy, includeInactive ? null : o => o.ActiveInHierarchy);
+        foreach (var obj in hierarchy) obj.AppendComponents(results);
+        hierarchy.Clear();
     }
+
+    /// <summary>Reused by the children's look-up, which runs no component code while it walks.</summary>
+    [ThreadStatic] static List<SceneObject>? t_hierarchy;
 
     /// <summary>Removes a component: the same as destroying it now.</summary>
     public void RemoveComponent(Component component)
@@ -141,11 +156,38 @@ public sealed class SceneObject : EngineObject
 
     private protected override void OnDestroying()
     {
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
+        if (Transform.ChildCount > 0) DestroyDescendants();
         for (int i = _components.Count - 1; i >= 0; i--)
             if (_components[i] is not Engine.Transform) _components[i].DestroyNow();
         if (Transform.Parent is null) Scene.RemoveRoot(this);
         else Transform.DetachFromParent();
         Transform.DestroyNow();
+    }
+
+    /// <summary>
+    /// Destroys the descendants as a recursive walk would, each child's descendants before the child and children in order,
+    /// without recursion: an object is destroyed once its children are gone, so its own destruction goes no deeper.
+    /// </summary>
+    void DestroyDescendants()
+    {
+        var pending = new Stack<(Transform Transform, bool Opened)>();
+        PushChildren(Transform, pending);
+        while (pending.TryPop(out var entry))
+        {
+            if (entry.Transform.SceneObject.IsDestroyed) continue;
+            if (entry.Opened || entry.Transform.ChildCount == 0)
+            {
+                entry.Transform.SceneObject.DestroyNow();
+                continue;
+            }
+            pending.Push((entry.Transform, true));
+            PushChildren(entry.Transform, pending);
+        }
+    }
+
+    /// <summary>Pushes a snapshot of the children, the first on top.</summary>
+    static void PushChildren(Transform parent, Stack<(Transform, bool)> pending)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--) pending.Push((parent.GetChild(i), false));
     }
 }

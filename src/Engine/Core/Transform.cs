@@ -35,12 +35,29 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (Parent is null) return _localRotation;
+            var path = PathFromRoot();
+            var rotation = path[0]._localRotation;
+            for (int i = 1; i < path.Count; i++) rotation *= path[i]._localRotation;
+            return rotation;
+        }
         set => _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>The scale in world space, ignoring the skew that rotated parents can add.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return _localScale;
+            var path = PathFromRoot();
+            var scale = path[0]._localScale;
+            for (int i = 1; i < path.Count; i++) scale *= path[i]._localScale;
+            return scale;
+        }
+    }
 
     /// <summary>World rotation as Euler angles in degrees, applied about Z, then X, then Y.</summary>
     public Vector3 EulerAngles
@@ -64,7 +81,17 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (Parent is null) return LocalMatrix;
+            var path = PathFromRoot();
+            var matrix = path[0].LocalMatrix;
+            for (int i = 1; i < path.Count; i++) matrix = path[i].LocalMatrix * matrix;
+            return matrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -86,12 +113,11 @@ public class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
-        for (var p = parent; p is not null; p = p.Parent)
-            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
-        var position = Position;
-        var rotation = Rotation;
-        var scale = LossyScale;
-        bool wasActive = SceneObject.ActiveInHierarchy;
+        // Only a transform with children can have the new parent below it; the walk up would make deep loads quadratic.
+        if (parent == this || _children.Count > 0)
+            for (var p = parent; p is not null; p = p.Parent)
+                if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+        var (position, rotation, scale) = worldPositionStays ? (Position, Rotation, LossyScale) : default;
 
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         else Parent._children.Remove(this);
@@ -113,7 +139,14 @@ public class Transform : Component
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
-        if (wasActive != SceneObject.ActiveInHierarchy) PlayerLoop.Current.RefreshActiveState(SceneObject);
+        if (SceneObject.ActivityIsStale) PlayerLoop.Current.RefreshActiveState(SceneObject);
+    }
+
+    /// <summary>Links the transform under <paramref name="parent"/> as the loader stages a scene: no root list, pose or activity to update.</summary>
+    internal void AttachStaged(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
     }
 
     internal void DetachFromParent()
@@ -122,9 +155,34 @@ public class Transform : Component
         Parent = null;
     }
 
-    internal void ForEachInHierarchy(Action<Transform> action)
+    [ThreadStatic] static Stack<Transform>? t_pending;
+
+    /// <summary>
+    /// Appends this object and its descendants depth first, children in order, without recursion and without allocating;
+    /// a descendant that <paramref name="enter"/> refuses is left out with its own descendants. <paramref name="enter"/> must not walk a hierarchy itself.
+    /// </summary>
+    internal void CollectHierarchy(List<SceneObject> results, Func<SceneObject, bool>? enter = null)
     {
-        action(this);
-        foreach (var child in _children) child.ForEachInHierarchy(action);
+        var pending = t_pending ??= new Stack<Transform>();
+        pending.Clear();
+        pending.Push(this);
+        while (pending.TryPop(out var transform))
+        {
+            results.Add(transform.SceneObject);
+            for (int i = transform._children.Count - 1; i >= 0; i--)
+                if (enter is null || enter(transform._children[i].SceneObject)) pending.Push(transform._children[i]);
+        }
+    }
+
+    [ThreadStatic] static List<Transform>? t_path;
+
+    /// <summary>The root, then each transform down to this one; the world values are composed from the root so that deep chains need no recursion.</summary>
+    List<Transform> PathFromRoot()
+    {
+        var path = t_path ??= [];
+        path.Clear();
+        for (var t = this; t is not null; t = t.Parent) path.Add(t);
+        path.Reverse();
+        return path;
     }
 }

@@ -70,7 +70,7 @@ sealed class StagedScene : IDisposable
             JsonMembers.RequireObject(json, context.Element(index++), "a scene object");
             entries.Add(CreateObject(json));
         }
-        foreach (var (obj, json, objectContext) in entries) SetParent(obj, json, objectContext);
+        SetParents(entries);
         foreach (var (obj, json, objectContext) in entries) TransformReader.Read(obj, json, objectContext);
         foreach (var (obj, json, objectContext) in entries) AddComponents(obj, json, objectContext);
     }
@@ -88,12 +88,7 @@ sealed class StagedScene : IDisposable
     public Scene Commit()
     {
         var scene = SceneManager.CreateScene(Name, FullPath);
-        foreach (var root in _holding.RootObjects.ToArray())
-        {
-            _holding.RemoveRoot(root);
-            scene.AddRoot(root);
-            _holding.MoveHierarchy(root.Transform, scene);
-        }
+        _holding.MoveAllRoots(scene);
         return scene;
     }
 
@@ -164,17 +159,47 @@ sealed class StagedScene : IDisposable
         if (!_ids.TryAdd(id, obj)) throw context.Error($"the id '{id}' is already used by '{_ids[id].Name}'");
     }
 
-    void SetParent(SceneObject obj, JsonElement json, ReadContext context)
+    /// <summary>
+    /// Links every object to its parent in linear time, however deep the hierarchy: parent loops are found first, in one
+    /// walk up from each object that stops at an object already known to reach a root.
+    /// </summary>
+    void SetParents(List<(SceneObject Object, JsonElement Json, ReadContext Context)> entries)
     {
-        if (JsonMembers.OptionalString(json, Parent, context) is not { } parentId) return;
+        var index = new Dictionary<SceneObject, int>(entries.Count, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < entries.Count; i++) index[entries[i].Object] = i;
+        var parents = new int[entries.Count];
+        for (int i = 0; i < entries.Count; i++) parents[i] = ParentIndex(entries[i].Json, entries[i].Context, index);
+
+        const byte Unknown = 0, OnWalk = 1, ReachesRoot = 2;
+        var state = new byte[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            int j = i;
+            for (; j >= 0 && state[j] == Unknown; j = parents[j]) state[j] = OnWalk;
+            if (j >= 0 && state[j] == OnWalk)
+            {
+                var (obj, _, context) = entries[j];
+                throw context.Member(Parent).Error($"'{obj.Name}' cannot become a child of its own descendant '{entries[parents[j]].Object.Name}'");
+            }
+            for (j = i; j >= 0 && state[j] == OnWalk; j = parents[j]) state[j] = ReachesRoot;
+        }
+
+        for (int i = 0; i < entries.Count; i++)
+            if (parents[i] >= 0) entries[i].Object.Transform.AttachStaged(entries[parents[i]].Object.Transform);
+        _holding.RemoveChildRoots();
+    }
+
+    /// <summary>The entry of the object's parent, or -1.</summary>
+    int ParentIndex(JsonElement json, ReadContext context, Dictionary<SceneObject, int> index)
+    {
+        if (JsonMembers.OptionalString(json, Parent, context) is not { } parentId) return -1;
         var parent = Find(parentId) switch
         {
             SceneObject o => o,
             Component c => c.SceneObject,
             _ => throw context.Member(Parent).Error($"no scene object of this file has the id '{parentId}'"),
         };
-        try { obj.Transform.SetParent(parent.Transform, worldPositionStays: false); }
-        catch (InvalidOperationException e) { throw context.Member(Parent).Error(e.Message); }
+        return index[parent];
     }
 
     void AddComponents(SceneObject obj, JsonElement json, ReadContext objectContext)

@@ -144,6 +144,34 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Activity_reaches_a_descendant_only_through_parents_active_themselves_also_after_a_move()
+    {
+        var root = new SceneObject("root");
+        var middle = new SceneObject("middle");
+        var leaf = new SceneObject("leaf");
+        middle.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        middle.SetActive(false);
+        Add(leaf, "leaf:");
+        Add(root, "root:");
+
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.False(leaf.ActiveInHierarchy);
+        middle.SetActive(true);
+        leaf.Transform.SetParent(null);
+        root.SetActive(false);
+        leaf.Transform.SetParent(root.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(middle.Transform);
+        root.SetActive(true);
+
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.Equal(["root:create", "root:enable", "root:disable", "root:enable", "leaf:create", "leaf:enable", "root:disable", "leaf:disable",
+            "root:enable", "leaf:enable"], Recorder.Calls);
+    }
+
+    [Fact]
     public void First_frame_waits_until_the_component_is_enabled()
     {
         var r = Add(new SceneObject("a"));

@@ -46,6 +46,8 @@ public sealed class BrokenInputTests : IDisposable
         { "truncated sidecar", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 4, \"count\": 2 }"), [.. s_player, "field 'samples'", "truncated"] },
         { "dangling parent", DemoScene(childKeys: ", \"parent\": \"nobody\"").Replace("\"parent\": \"player\" ,", ""), ["object 'Child' field 'parent'", "'nobody'"] },
         { "unknown layer", DemoScene(childKeys: ", \"layer\": \"Nope\""), ["object 'Child' field 'layer'", "no layer is named 'Nope'"] },
+        { "parent loop", """{ "objects": [ { "name": "Child", "parent": "b" }, { "id": "a", "name": "A", "parent": "b" }, { "id": "b", "name": "B", "parent": "a" } ] }""",
+            ["object 'B' field 'parent'", "'B' cannot become a child of its own descendant 'A'"] },
         { "invalid UTF-8", DemoScene(childKeys: ", \"layer\": \"N\u00FFpe\""), ["object 'Child' field 'layer'", "invalid UTF-8 at line 5, byte 56: 0xFF"] },
         { "float beyond its range", DemoScene("\"moveSpeed\": 1e39"), [.. s_player, "field 'moveSpeed': 1e39 is out of range for a Single"] },
         { "double beyond its range", DemoScene("\"moveSpeed\": 1e400"), [.. s_player, "field 'moveSpeed': 1e400 is out of range for a Single"] },

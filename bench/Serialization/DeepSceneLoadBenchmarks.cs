@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Serialization;
+using Engine.Tests.Shared;
+
+namespace Bench.Serialization;
+
+/// <summary>
+/// Loads a scene file whose objects form one parent chain, then unloads it. The time per object must stay flat from
+/// 10,000 to 100,000 objects: loading, activation and unloading are linear in the depth.
+/// </summary>
+public class DeepSceneLoadBenchmarks
+{
+    string _path = null!;
+
+    [Params(10_000, 30_000, 100_000)]
+    public int Depth;
+
+    /// <summary>With a component on every object, which the player loop creates, enables, disables and destroys.</summary>
+    [Params(false, true)]
+    public bool Components;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        PlayerLoop.Reset();
+        _path = Path.Combine(Directory.CreateTempSubdirectory("bench-chain-").FullName, "chain.scene.json");
+        File.WriteAllText(_path, ChainScene.Text(Depth, Components ? "Engine.UI.Canvas" : null, onEveryObject: true));
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => Directory.Delete(Path.GetDirectoryName(_path)!, recursive: true);
+
+    [Benchmark]
+    public void LoadAndUnload() => SceneManager.UnloadScene(SceneLoader.Load(_path));
+}
