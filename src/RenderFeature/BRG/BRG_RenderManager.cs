@@ -54,6 +54,10 @@ public sealed partial class BRG_RenderManager : Component
 
     internal GraphicsBuffer? PositionBuffer(int entry) => SlotBuffer(_positionBuffers, entry);
 
+    internal GraphicsBuffer? RotationBuffer(int entry) => SlotBuffer(_rotationBuffers, entry);
+
+    internal GraphicsBuffer? ScaleBuffer(int entry) => SlotBuffer(_scaleBuffers, entry);
+
     [StartupHook]
     static void ResetStatics()
     {

@@ -7,11 +7,21 @@ namespace RenderFeature.Tests.BRG;
 
 public sealed class FrameTests : BrgWorld
 {
-    static Vector3[] PositionsOf(int entry, int count)
+    static Vector3[] PositionsOf(int entry, int count) => Read<Vector3>(Manager.PositionBuffer(entry)!, count);
+
+    static T[] Read<T>(GraphicsBuffer buffer, int count) where T : unmanaged
     {
-        var positions = new Vector3[count];
-        Manager.PositionBuffer(entry)!.GetData<Vector3>(positions);
-        return positions;
+        var values = new T[count];
+        buffer.GetData<T>(values);
+        return values;
+    }
+
+    /// <summary>A culling handler of one group with an instance at each of <paramref name="positions"/>.</summary>
+    BRG_Handler CullingHandler(Mesh mesh, Material material, params Vector3[] positions)
+    {
+        var data = MakeData((mesh, material, positions.Length));
+        data.serializedData.positions = positions;
+        return MakeHandler(data, culling: true);
     }
 
     [Fact]
@@ -122,6 +132,8 @@ public sealed class FrameTests : BrgWorld
 
         Assert.Equal(4, Manager.PositionBuffer(0)!.Count);
         Assert.Same(Manager.PositionBuffer(0), material.GetBuffer("_PositionBuffer"));
+        Assert.Same(Manager.RotationBuffer(0), material.GetBuffer("_RotationBuffer"));
+        Assert.Same(Manager.ScaleBuffer(0), material.GetBuffer("_ScaleBuffer"));
         Assert.Equal(4u, ArgsOf(0)[1]);
 
         data.serializedData.meshes = [p, q];
@@ -151,5 +163,150 @@ public sealed class FrameTests : BrgWorld
         Assert.Equal(Vector3.Zero, Manager.RecordOf(fixedOffset)!.moveOffset);
         Assert.Equal(new Vector3(1, 2, 3), Manager.RecordOf(following)!.moveOffset);
         Assert.Equal(new Vector3(1, 2, 3), PositionsOf(1, 1)[0]);
+    }
+
+    [Fact]
+    public void Rotations_and_scales_of_the_visible_instances_are_packed_uploaded_and_bound()
+    {
+        MakeMainCamera();
+        var (mesh, material) = (MakeMesh(), MakeMaterial());
+        var handler = CullingHandler(mesh, material, new(0, 0, 10), new(0, 0, -50), new(0, 0, 20));
+        var rotations = new[] { Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0), Quaternion.CreateFromYawPitchRoll(0, 1f, 0), Quaternion.CreateFromYawPitchRoll(0, 0, 2f) };
+        handler.brgData!.serializedData.rotations = rotations;
+        handler.brgData.serializedData.scales = [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)];
+        handler.ForceReinitialize();
+
+        Frame();
+
+        Assert.Equal([rotations[0], rotations[2]], Read<Quaternion>(Manager.RotationBuffer(0)!, 2));
+        Assert.Equal([new(1, 2, 3), new(7, 8, 9)], Read<Vector3>(Manager.ScaleBuffer(0)!, 2));
+        Assert.Same(Manager.RotationBuffer(0), material.GetBuffer("_RotationBuffer"));
+        Assert.Same(Manager.ScaleBuffer(0), material.GetBuffer("_ScaleBuffer"));
+        Assert.Equal((16, 12), (Manager.RotationBuffer(0)!.Stride, Manager.ScaleBuffer(0)!.Stride));
+    }
+
+    [Fact]
+    public void Registration_uploads_at_once_without_waiting_for_a_frame()
+    {
+        var (mesh, material) = (MakeMesh(), MakeMaterial());
+        MakeHandler(MakeData((mesh, material, 3))).ForceReinitialize();
+
+        Assert.Equal(3u, ArgsOf(0)[1]);
+        Assert.Equal([new(0, 0, 0), new(1, 0, 0), new(2, 0, 0)], PositionsOf(0, 3));
+    }
+
+    [Fact]
+    public void Rebuilds_and_growth_release_the_buffers_they_replace()
+    {
+        MakeMainCamera();
+        int live = GraphicsBuffer.LiveCount;
+        var (p, q, material) = (MakeMesh("p"), MakeMesh("q"), MakeMaterial());
+        var data = MakeData((p, material, 2), (q, material, 2));
+        var a = MakeHandler(data, "a");
+        a.ForceReinitialize();
+        Assert.Equal(live + 8, GraphicsBuffer.LiveCount);
+
+        var b = MakeHandler(MakeData((MakeMesh("r"), material, 1)), "b");
+        b.ForceReinitialize();
+        Assert.Equal(live + 12, GraphicsBuffer.LiveCount);
+
+        // The asset names p for all four instances: p's slot grows, its old four buffers go.
+        data.serializedData.meshes = [p, p];
+        data.BuildRuntimeData();
+        Frame();
+        Assert.Equal(4, Manager.PositionBuffer(0)!.Count);
+        Assert.Equal(live + 12, GraphicsBuffer.LiveCount);
+
+        data.serializedData.meshes = [p, q]; // as registered, so that leaving takes out both groups
+        data.BuildRuntimeData();
+        b.Enabled = false;
+        Assert.Equal(live + 8, GraphicsBuffer.LiveCount);
+        a.Enabled = false;
+        Assert.Equal(live, GraphicsBuffer.LiveCount);
+    }
+
+    [Fact]
+    public void A_slot_that_holds_exactly_the_visible_count_keeps_its_buffers()
+    {
+        MakeMainCamera();
+        var handler = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 3)));
+        handler.ForceReinitialize();
+        var (args, positions) = (Manager.ArgsBuffer(0), Manager.PositionBuffer(0));
+
+        Frame();
+
+        Assert.Same(args, Manager.ArgsBuffer(0));
+        Assert.Same(positions, Manager.PositionBuffer(0));
+    }
+
+    [Theory]
+    [InlineData(4f, 0f, 0f)]
+    [InlineData(0f, 4f, 0f)]
+    [InlineData(0f, 0f, 4f)]
+    public void A_handler_moved_along_one_axis_takes_its_new_offset(float x, float y, float z)
+    {
+        MakeMainCamera();
+        var handler = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 1)));
+        handler._needUpdatePos = true;
+        handler.ForceReinitialize();
+        handler.Transform.Position = new Vector3(1, 2, 3);
+        Frame();
+
+        handler.Transform.Position += new Vector3(x, y, z);
+        Frame();
+
+        Assert.Equal(new Vector3(1 + x, 2 + y, 3 + z), Manager.RecordOf(handler)!.moveOffset);
+        Assert.Equal(new Vector3(1 + x, 2 + y, 3 + z), PositionsOf(0, 1)[0]);
+    }
+
+    [Fact]
+    public void Switching_culling_off_after_culled_frames_draws_every_instance_again()
+    {
+        MakeMainCamera();
+        var handler = CullingHandler(MakeMesh(), MakeMaterial(), new(0, 0, 10), new(0, 0, -50));
+        handler.ForceReinitialize();
+        Frame();
+        Frame();
+        Assert.Equal(1u, ArgsOf(0)[1]);
+
+        handler.enableFrustumCulling = false;
+        Frame();
+
+        Assert.Equal([true, true], Manager.RecordOf(handler)!.visibility.AsSpan().ToArray());
+        Assert.Equal(2u, ArgsOf(0)[1]);
+    }
+
+    [Fact]
+    public void Culling_reads_the_camera_frustum_and_not_a_culling_matrix_set_on_it()
+    {
+        var camera = MakeMainCamera();
+        // A culling box that holds only what lies behind the camera.
+        var behind = MakeCamera(Vector3.Zero, "behind");
+        behind.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        camera.CullingMatrix = behind.WorldToCameraMatrix * behind.ProjectionMatrix;
+        var handler = CullingHandler(MakeMesh(), MakeMaterial(), new(0, 0, 10), new(0, 0, -50));
+        handler.ForceReinitialize();
+
+        Frame();
+
+        Assert.Equal([true, false], Manager.RecordOf(handler)!.visibility.AsSpan().ToArray());
+    }
+
+    [Fact]
+    public void An_active_scene_change_takes_the_main_camera_of_that_moment()
+    {
+        var first = MakeMainCamera();
+        var handler = CullingHandler(MakeMesh(), MakeMaterial(), new(0, 0, 10), new(0, 0, -50));
+        handler.ForceReinitialize();
+        Frame();
+        Assert.Equal([true, false], Manager.RecordOf(handler)!.visibility.AsSpan().ToArray());
+
+        first.IsMainCamera = false;
+        var turned = MakeMainCamera(name: "turned");
+        turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        SceneManager.SetActiveScene(SceneManager.CreateScene("next"));
+        Frame();
+
+        Assert.Equal([false, true], Manager.RecordOf(handler)!.visibility.AsSpan().ToArray());
     }
 }
