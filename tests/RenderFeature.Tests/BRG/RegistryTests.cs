@@ -139,6 +139,14 @@ public sealed class RegistryTests : BrgWorld
     }
 
     [Fact]
+    public void A_one_instance_entry_gives_its_handler_all_of_its_buffers()
+    {
+        var handler = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 1)));
+        handler.ForceReinitialize();
+        Assert.Equal(12 + 16 + 12 + 20, handler.GetComputeBufferMemoryUsage());
+    }
+
+    [Fact]
     public void Native_array_memory_is_41_bytes_an_instance_and_0_for_an_unregistered_handler()
     {
         var handler = MakeHandler(MakeData((MakeMesh(), MakeMaterial(), 1000)));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BRG;
 using Engine;
 using Engine.Rendering;
@@ -126,6 +127,63 @@ public sealed class DiagnosticsMemoryTests : DiagnosticsWorld
     }
 
     static int Count(string text, string part) => text.Split(part).Length - 1;
+
+    [Theory]
+    [InlineData(2f, 1f)]      // two scales out of range
+    [InlineData(1f, 20000f)]  // two positions out of range
+    public void Two_abnormal_instances_in_one_group_still_flag_it(float scale, float x)
+    {
+        var data = MakeData((MakeMesh(), MakeMaterial(), 3));
+        foreach (int i in new[] { 0, 2 })
+            data.instanceDataArray![i] = data.instanceDataArray[i] with { scale = new Vector3(scale * 100f), position = new Vector3(x, 0f, 0f) };
+        var panel = MakePanel(MakeHandler(data));
+        Frames(1, 0.125f);
+
+        Assert.Equal(scale > 1f, panel.Memory.Value.Contains("<color=red>- Abnormal Scale Values</color>\n"));
+        Assert.Equal(x > 1f, panel.Memory.Value.Contains("<color=red>- Abnormal Position Values</color>\n"));
+    }
+
+    [Fact]
+    public void Other_memory_is_the_collected_heap_less_the_assets_and_the_total_adds_every_figure()
+    {
+        // Assets of megabytes, so that each figure's sign shows against the heap's noise.
+        var mesh = MakeMesh("big");
+        mesh.Vertices = new Vector3[100_000];
+        var material = MakeMaterial();
+        material.SetVectorArray("_Big", new Vector4[200_000]);
+        var texture = new Texture2D(512, 512, "big");
+        material.SetTexture("_MainTex", texture);
+        var handler = MakeHandler(MakeData((mesh, material, 2), (mesh, material, 3)));
+        handler.ForceReinitialize();
+        var panel = MakePanel(handler);
+        LeaveGarbage(64 << 20);
+
+        Frames(1, 0.125f);
+        long heap = GC.GetTotalMemory(true);
+
+        var usage = panel.Switcher.Get<BRG_HandlerSwitcher.InstanceMemoryUsage>("_memoryUsage");
+        Assert.Equal(2 * RuntimeMemory.GetRuntimeMemorySize(mesh), usage.meshMemory);
+        Assert.Equal(2 * RuntimeMemory.GetRuntimeMemorySize(material), usage.materialMemory);
+        Assert.Equal(2 * RuntimeMemory.GetRuntimeMemorySize(texture), usage.textureMemory);
+        Assert.Equal(handler.GetComputeBufferMemoryUsage(), usage.computeBufferMemory);
+        Assert.Equal(handler.GetNativeArrayMemoryUsage(), usage.nativeArrayMemory);
+        const long slack = 4 << 20; // what the frame itself allocated after the panel's count, either way
+        Assert.InRange(usage.otherMemory + usage.meshMemory + usage.materialMemory + usage.textureMemory, heap - slack, heap + slack);
+
+        long total = usage.computeBufferMemory + usage.meshMemory + usage.materialMemory + usage.textureMemory + usage.nativeArrayMemory + usage.otherMemory;
+        Assert.Equal(total, usage.Total);
+        string text = panel.Memory.Value;
+        Assert.Contains($"\nMesh Data Memory: {BRG_HandlerSwitcher.FormatMemorySize(usage.meshMemory)}\n", text);
+        Assert.Contains($"\nOther Memory: {BRG_HandlerSwitcher.FormatMemorySize(usage.otherMemory)}\n", text);
+        Assert.Contains($"\nTotal Memory: {BRG_HandlerSwitcher.FormatMemorySize(total)}\n", text);
+    }
+
+    /// <summary>Allocates and drops large arrays that only a forced collection frees before the panel counts.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void LeaveGarbage(int bytes)
+    {
+        for (int i = 0; i < bytes / (1 << 20); i++) GC.KeepAlive(new byte[1 << 20]);
+    }
 
     [Fact]
     public void Group_records_past_the_end_of_the_instances_are_left_unscanned()
