@@ -106,6 +106,12 @@ public sealed class TiltShiftBlurPassTests
     [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 6000, 3000, TiltShiftBlurDownsampleMode.None, 1f)]
     [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 4096, 2048, TiltShiftBlurDownsampleMode.None, 1f)]
     [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 4095, 2048, TiltShiftBlurDownsampleMode.Half, 2f)]
+    [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 2048, 1500, TiltShiftBlurDownsampleMode.None, 2f)]  // the low tier ends at 2048 / 1024
+    [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 2047, 1500, TiltShiftBlurDownsampleMode.None, 4f)]
+    [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 3000, 1024, TiltShiftBlurDownsampleMode.None, 2f)]
+    [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 3000, 1023, TiltShiftBlurDownsampleMode.None, 4f)]
+    [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 8000, 1500, TiltShiftBlurDownsampleMode.None, 2f)]  // plenty of system memory, little graphics memory
+    [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 4096, 2047, TiltShiftBlurDownsampleMode.None, 2f)]
     [InlineData(RuntimePlatform.Android, DeviceType.Handheld, "OpenGLCore", 1500, 500, TiltShiftBlurDownsampleMode.Eighth, 8f)]
     [InlineData(RuntimePlatform.IPhonePlayer, DeviceType.Handheld, "Metal", 3000, 1500, TiltShiftBlurDownsampleMode.None, 2f)]
     [InlineData(RuntimePlatform.LinuxPlayer, DeviceType.Handheld, "OpenGLCore", 3000, 1500, TiltShiftBlurDownsampleMode.None, 2f)]
