@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Jobs;
 
 namespace Engine.Tests.Jobs;
@@ -46,6 +47,29 @@ public sealed class NativeArrayTests
         Assert.All(a.AsReadOnlySpan().ToArray(), v => Assert.Equal(1, v));
         Assert.All(big.AsReadOnlySpan().ToArray(), v => Assert.Equal(2, v));
         Assert.All(b.AsReadOnlySpan().ToArray(), v => Assert.Equal(3, v));
+    }
+
+    [Fact]
+    public void Temp_memory_is_reused_only_once_the_last_of_several_live_blocks_is_released()
+    {
+        var a = new NativeArray<int>(100, Allocator.Temp);
+        var b = new NativeArray<int>(100, Allocator.Temp);
+        var c = new NativeArray<int>(100, Allocator.Temp);
+        a.AsSpan().Fill(1);
+        c.AsSpan().Fill(3);
+        ref int start = ref a.AsSpan()[0];
+
+        b.Dispose();
+        var d = new NativeArray<int>(100, Allocator.Temp);
+        d.AsSpan().Fill(4);
+        Assert.All(a.AsReadOnlySpan().ToArray(), v => Assert.Equal(1, v));
+        Assert.All(c.AsReadOnlySpan().ToArray(), v => Assert.Equal(3, v));
+
+        a.Dispose();
+        c.Dispose();
+        d.Dispose();
+        using var e = new NativeArray<int>(100, Allocator.Temp);
+        Assert.True(Unsafe.AreSame(ref start, ref e.AsSpan()[0]), "with no live block the allocator starts over");
     }
 
     [Fact]
