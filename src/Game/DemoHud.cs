@@ -5,12 +5,17 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>The demo's on-screen panel: a title with rich-text colours, a button that toggles the fog and a toggle that shows help.</summary>
+/// <summary>
+/// The demo's on-screen panel at the top left: a title with rich-text colours, a button that toggles the fog and a
+/// toggle that shows the controls in a panel at the bottom.
+/// </summary>
 public sealed class DemoHud : Component
 {
-    const string HelpText = "WASD move, Q/E down/up, right mouse look, Shift faster";
-    static readonly GuiStyle HelpStyle = new() { FontSize = 16, NormalTextColor = Color.White };
-    Toggle? _help;
+    const string HelpText =
+        "WASD move, Q and E down and up, Shift faster; hold the right mouse button to look around\n" +
+        "G shows the gizmos of the selected object, Tab selects the next object that draws any\n" +
+        "The preset picker's boxes show what the shown preset holds; Apply switches to it";
+    static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.55f);
 
     protected override void OnStart()
     {
@@ -18,40 +23,47 @@ public sealed class DemoHud : Component
         canvas.AddComponent<Canvas>();
         var root = canvas.Transform;
 
-        var title = Widget("Title", root, new Vector2(16, -46), new Vector2(420, 28));
-        var text = title.AddComponent<Text>();
-        text.FontSize = 22;
-        text.Color = Color.White;
-        text.Value = "<color=#ffd24a>RenderFeature</color> demo: <color=#7fd0ff>lit</color> scene";
+        Widget("HUD Panel", root, TopLeft, new Vector2(8, -38), new Vector2(348, 112)).AddComponent<Image>().Color = PanelColor;
+        Label(Widget("Title", root, TopLeft, new Vector2(16, -44), new Vector2(332, 28)), 20,
+            "<color=#ffd24a>RenderFeature</color> demo: <color=#7fd0ff>lit</color> scene");
 
-        var button = Widget("Fog Button", root, new Vector2(16, -82), new Vector2(140, 30));
+        var button = Widget("Fog Button", root, TopLeft, new Vector2(16, -78), new Vector2(140, 30));
         button.AddComponent<Button>().OnClick.AddListener(() => RenderSettings.Fog = !RenderSettings.Fog);
-        var label = button.AddComponent<Text>();
-        label.FontSize = 18;
-        label.Color = Color.White;
-        label.Value = "  Toggle fog";
+        Label(button, 18, "  Toggle fog");
 
-        var toggle = Widget("Help Toggle", root, new Vector2(16, -120), new Vector2(220, 24));
-        _help = toggle.AddComponent<Toggle>();
-        var toggleText = toggle.AddComponent<Text>();
-        toggleText.FontSize = 18;
-        toggleText.Color = Color.White;
-        toggleText.Value = "Show controls";
+        var toggle = Widget("Help Toggle", root, TopLeft, new Vector2(16, -116), new Vector2(220, 24));
+        var help = toggle.AddComponent<Toggle>();
+        Label(toggle, 18, "Show controls");
+
+        // Along the bottom edge, below the diagnostics panels of the left and right edges.
+        var helpPanel = Widget("Help Panel", root, BottomLeft, new Vector2(8, 40), new Vector2(660, 64));
+        helpPanel.AddComponent<Image>().Color = PanelColor;
+        var helpText = Widget("Help Text", helpPanel.Transform, TopLeft, new Vector2(8, -8), new Vector2(644, 14));
+        Label(helpText, 14, HelpText);
+        helpPanel.SetActive(false);
+        var follower = toggle.AddComponent<ShowWhileToggled>();
+        follower.toggle = help;
+        follower.target = helpPanel;
     }
 
-    protected override void OnGui(ImmediateGui gui)
+    static readonly Vector2 TopLeft = new(0, 1);
+    static readonly Vector2 BottomLeft = new(0, 0);
+
+    static void Label(SceneObject widget, int fontSize, string value)
     {
-        if (_help is { IsOn: true }) gui.Label(new RectF(16, 154, 600, 20), HelpText, HelpStyle);
+        var text = widget.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = Color.White;
+        text.Value = value;
     }
 
-    /// <summary>A rectangle anchored to the top left of the canvas.</summary>
-    static SceneObject Widget(string name, Transform parent, Vector2 position, Vector2 size)
+    /// <summary>A rectangle anchored, by its own matching corner, to a corner of its parent.</summary>
+    static SceneObject Widget(string name, Transform parent, Vector2 corner, Vector2 position, Vector2 size)
     {
         var widget = new SceneObject(name, rectTransform: true);
         widget.Transform.SetParent(parent, worldPositionStays: false);
         var rect = (RectTransform)widget.Transform;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
-        rect.Pivot = new Vector2(0, 1);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = corner;
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
         return widget;

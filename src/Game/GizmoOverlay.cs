@@ -9,7 +9,8 @@ namespace Game;
 
 /// <summary>
 /// The game's stand-in for an editor selection: G shows or hides the overlay, Tab selects the next scene object whose
-/// components draw gizmos. The selected object's gizmo lines are projected through the main camera over the frame.
+/// components draw gizmos (the label says which of how many). The selected object's gizmo lines are projected through
+/// the main camera over the frame.
 /// </summary>
 sealed class GizmoOverlay(GameWindow window)
 {
@@ -20,7 +21,6 @@ sealed class GizmoOverlay(GameWindow window)
     readonly Gizmos _gizmos = new();
     readonly List<SceneObject> _objects = [];
     SceneObject? _selected;
-    string? _labelName;
     string _label = "";
     bool _visible;
 
@@ -31,20 +31,20 @@ sealed class GizmoOverlay(GameWindow window)
         if (window.IsKeyPressed(Key.Tab) || !_selected.IsAlive()) SelectNext();
         if (!_selected.IsAlive())
         {
-            window.DrawText("Gizmos: no object draws any", new Vector2(10, window.Height - 28), (int)FontSize, LabelColor);
+            DrawLabel("Gizmos: no object draws any");
             return;
         }
         _gizmos.Clear();
         PlayerLoop.Current.RunGizmos(_selected!, _gizmos);
         if (Camera.Main is { } camera)
             foreach (var line in _gizmos.Lines) DrawLine(camera, line);
-        // The label is built again only when the selected name changes, not every frame.
-        if (!ReferenceEquals(_labelName, _selected!.Name))
-        {
-            _labelName = _selected.Name;
-            _label = $"Gizmos: {_labelName}  (Tab next, G hide)";
-        }
-        window.DrawText(_label, new Vector2(10, window.Height - 28), (int)FontSize, LabelColor);
+        DrawLabel(_label);
+    }
+
+    void DrawLabel(string text)
+    {
+        float scale = UiScale.Of(window);
+        window.DrawText(text, new Vector2(10 * scale, window.Height - 28 * scale), UiScale.Pixels(FontSize, scale), LabelColor);
     }
 
     void SelectNext()
@@ -54,6 +54,8 @@ sealed class GizmoOverlay(GameWindow window)
             if (obj.Components.Any(c => DrawsGizmos(c.GetType()))) _objects.Add(obj);
         int next = _selected is null ? 0 : _objects.IndexOf(_selected) + 1;
         _selected = _objects.Count == 0 ? null : _objects[next % _objects.Count];
+        // The label is built when the selection changes, not every frame.
+        if (_selected is not null) _label = $"Gizmos: {_selected.Name} ({next % _objects.Count + 1} of {_objects.Count}; Tab next, G hide)";
     }
 
     static bool DrawsGizmos(Type type)

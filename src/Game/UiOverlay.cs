@@ -7,8 +7,9 @@ namespace Game;
 
 /// <summary>
 /// Draws the UI over the rendered image: every canvas's text labels (rich-text colours), buttons and toggles, then the
-/// immediate-mode labels of the GUI pass. A click on a button raises its click event; a click on a toggle flips it.
-/// Canvases span the window; their rectangles count pixels from the bottom left.
+/// immediate-mode labels of the GUI pass, over the images that back the panels. A click on a button raises its click
+/// event; a click on an interactable toggle flips it. Canvases span the window; their rectangles count reference pixels
+/// from the bottom left, scaled to the window by <see cref="UiScale"/>, as are the labels' rectangles and all font sizes.
 /// </summary>
 sealed class UiOverlay(GameWindow window)
 {
@@ -16,9 +17,14 @@ sealed class UiOverlay(GameWindow window)
     static readonly Color ButtonHover = new(0.32f, 0.35f, 0.42f, 0.95f);
     static readonly Color ToggleBox = new(0.9f, 0.9f, 0.9f, 1f);
     static readonly Color ToggleCheck = new(0.15f, 0.55f, 0.95f, 1f);
+    // A toggle that only shows a value is drawn without the bright box of a switch.
+    static readonly Color ShownValueBox = new(0.45f, 0.47f, 0.5f, 0.9f);
+    const float ToggleBoxSize = 20f;
+    const float ToggleCaptionGap = 6f;
 
     readonly ImmediateGui _gui = new();
     readonly List<SceneObject> _objects = [];
+    readonly List<Image> _images = [];
     readonly List<Button> _buttons = [];
     readonly List<Toggle> _toggles = [];
     readonly List<Text> _texts = [];
@@ -29,15 +35,21 @@ sealed class UiOverlay(GameWindow window)
     {
         var mouse = window.MousePosition;
         bool clicked = window.IsMouseButtonPressed(MouseButton.Left);
+        float scale = UiScale.Of(window);
+        int lineSpacing = UiScale.Pixels(GameWindow.DefaultLineSpacing, scale);
         SceneManager.GetAllSceneObjects(_objects);
         foreach (var obj in _objects)
         {
             if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() is not { } canvas) continue;
             if (canvas.Transform is RectTransform root)
             {
-                root.SizeDelta = new Vector2(window.Width, window.Height);
+                root.SizeDelta = new Vector2(window.Width, window.Height) / scale;
+                root.LocalScale = new Vector3(scale, scale, 1f);
                 root.Position = new Vector3(window.Width * root.Pivot.X, window.Height * root.Pivot.Y, 0f);
             }
+            canvas.SceneObject.GetComponentsInChildren(_images);
+            foreach (var image in _images)
+                if (image.IsActiveAndEnabled && ScreenRect(image, out var rect)) window.DrawRectangle(rect, image.Color);
             canvas.SceneObject.GetComponentsInChildren(_buttons);
             foreach (var button in _buttons)
             {
@@ -50,18 +62,20 @@ sealed class UiOverlay(GameWindow window)
             foreach (var toggle in _toggles)
             {
                 if (!toggle.IsActiveAndEnabled || !ScreenRect(toggle, out var rect)) continue;
-                float size = MathF.Min(rect.Height, 20f);
+                float size = MathF.Min(rect.Height, ToggleBoxSize * scale);
                 var box = new RectF(rect.X, rect.Y + (rect.Height - size) * 0.5f, size, size);
-                window.DrawRectangle(box, ToggleBox);
-                if (toggle.IsOn) window.DrawRectangle(new RectF(box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8), ToggleCheck);
-                if (clicked && rect.Contains(mouse.X, mouse.Y)) toggle.IsOn = !toggle.IsOn;
+                window.DrawRectangle(box, toggle.Interactable ? ToggleBox : ShownValueBox);
+                float inset = size * 0.2f;
+                if (toggle.IsOn) window.DrawRectangle(new RectF(box.X + inset, box.Y + inset, size - 2 * inset, size - 2 * inset), ToggleCheck);
+                if (toggle.Interactable && clicked && rect.Contains(mouse.X, mouse.Y)) toggle.IsOn = !toggle.IsOn;
             }
             canvas.SceneObject.GetComponentsInChildren(_texts);
             foreach (var text in _texts)
             {
                 if (!text.IsActiveAndEnabled || !ScreenRect(text, out var rect)) continue;
-                float x = rect.X + (text.GetComponent<Toggle>() is null ? 0f : MathF.Min(rect.Height, 20f) + 6f);
-                DrawRuns(text.Runs, x, rect.Y + MathF.Max(0f, (rect.Height - text.FontSize) * 0.5f), text.FontSize);
+                float x = rect.X + (text.GetComponent<Toggle>() is null ? 0f : MathF.Min(rect.Height, ToggleBoxSize * scale) + ToggleCaptionGap * scale);
+                int fontSize = UiScale.Pixels(text.FontSize, scale);
+                DrawRuns(text.Runs, x, rect.Y + MathF.Max(0f, (rect.Height - fontSize) * 0.5f), fontSize, lineSpacing);
             }
         }
 
@@ -70,27 +84,24 @@ sealed class UiOverlay(GameWindow window)
         foreach (var label in _gui.Labels)
         {
             RichText.Parse(label.Text, label.Color, _runs);
-            DrawRuns(_runs, label.Rect.X, label.Rect.Y, label.FontSize);
+            DrawRuns(_runs, label.Rect.X * scale, label.Rect.Y * scale, UiScale.Pixels(label.FontSize, scale), lineSpacing);
         }
     }
 
-    // Raylib moves a line break down by the font size plus this spacing.
-    const int LineSpacing = 2;
-
     /// <summary>Draws coloured runs one after another; a run with line breaks moves the next one to its last line.</summary>
-    void DrawRuns(IReadOnlyList<TextRun> runs, float x, float y, int fontSize)
+    void DrawRuns(IReadOnlyList<TextRun> runs, float x, float y, int fontSize, int lineSpacing)
     {
         float lineStart = x;
         foreach (var run in runs)
         {
-            window.DrawText(run.Text, new Vector2(x, y), fontSize, run.Color);
+            window.DrawText(run.Text, new Vector2(x, y), fontSize, run.Color, lineSpacing);
             int lastBreak = run.Text.LastIndexOf('\n');
             if (lastBreak < 0)
             {
                 x += window.MeasureText(run.Text, fontSize);
                 continue;
             }
-            y += run.Text.AsSpan().Count('\n') * (fontSize + LineSpacing);
+            y += run.Text.AsSpan().Count('\n') * (fontSize + lineSpacing);
             x = lineStart + window.MeasureText(run.Text[(lastBreak + 1)..], fontSize);
         }
     }

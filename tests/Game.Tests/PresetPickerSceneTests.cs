@@ -16,7 +16,7 @@ public sealed class PresetPickerSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_panel_applies_its_presets_to_the_tilt_shift_volume()
+    public void The_picker_opens_on_the_preset_the_scene_renders_with_and_applies_presets_to_the_tilt_shift_volume()
     {
         using var game = new RecordedGame();
         GraphicSettingsUI.OnGraphicLevelChanged = null;
@@ -26,12 +26,17 @@ public sealed class PresetPickerSceneTests : IDisposable
         var picker = SceneManager.FindObjectOfType<GraphicSettingsUI>()!;
         var volume = SceneManager.FindObjectOfType<Volume>()!;
         Assert.True(volume.Profile.TryGet<TiltShiftBlur>(out var blur));
-        Assert.Equal("Low", picker.levelLabel!.Value);
-        Assert.Equal(["Low", "Medium", "High", "VeryHigh", "Custom"], picker.graphicAssets.Select(a => a.graphicLevel.ToString()));
+        Assert.Equal(["VeryHigh", "Custom", "Low", "Medium", "High"], picker.graphicAssets.Select(a => a.graphicLevel.ToString()));
         Assert.Equal(4, registry.AdditionalLightses.Count);
 
-        picker.leftArrowButton!.OnClick.Invoke();
-        picker.leftArrowButton.OnClick.Invoke();
+        // The picker opens on the preset the scene is authored with, and its toggles only show that preset's values.
+        var shadows = CustomShadowFeature.Instance!.m_Settings;
+        var shown = picker.graphicAssets[0];
+        Assert.Equal("VeryHigh", picker.levelLabel!.Value);
+        Assert.Equal((true, true, true, true), (volume.Enabled, blur.Active, picker.postProcessingToggle!.IsOn, picker.shadowToggle!.IsOn));
+        Assert.Equal((CustomShadowFeature.ShadowType.PCF, shown.pcfSampleCount), (shadows.shadowType, shadows.pcfSampleCount));
+        Assert.False(picker.postProcessingToggle.Interactable || picker.shadowToggle.Interactable);
+
         picker.applyButton!.OnClick.Invoke();
         Assert.Equal((true, true, 0.32f), (volume.Enabled, blur.Active, blur.BlurRadius.Value));
 

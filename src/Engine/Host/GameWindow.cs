@@ -30,6 +30,9 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
         Device.WindowSize = (Width, Height);
     }
 
+    /// <summary>Pixels between lines of <see cref="DrawText"/> unless a call asks for others.</summary>
+    public const int DefaultLineSpacing = 2;
+
     public OpenGLDevice Device { get; }
 
     public int Width => Raylib.GetRenderWidth();
@@ -71,20 +74,27 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
         HandContextToOverlay();
     }
 
-    /// <summary>Text at a pixel position from the top left, in the built-in font.</summary>
-    public void DrawText(string text, Vector2 position, int fontSize, Color color)
+    /// <summary>
+    /// Text at a pixel position from the top left, in the built-in font at any size; a line break moves down by the font size
+    /// plus <paramref name="lineSpacing"/> pixels.
+    /// </summary>
+    public void DrawText(string text, Vector2 position, int fontSize, Color color, int lineSpacing = DefaultLineSpacing)
     {
         HandContextToOverlay();
-        Utf8Text.With(text, (position, fontSize, color: Convert(color)), static (utf8, s) =>
+        Utf8Text.With(text, (position, fontSize, color: Convert(color), lineSpacing), static (utf8, s) =>
         {
-            Raylib.DrawText(utf8, (int)s.position.X, (int)s.position.Y, s.fontSize, s.color);
+            Raylib.SetTextLineSpacing(s.lineSpacing);
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), utf8, new Vector2((int)s.position.X, (int)s.position.Y), s.fontSize, GlyphSpacing(s.fontSize), s.color);
             return 0;
         });
     }
 
     /// <summary>Width in pixels that <see cref="DrawText"/> gives the text.</summary>
     public int MeasureText(string text, int fontSize) =>
-        Utf8Text.With(text, fontSize, static (utf8, size) => Raylib.MeasureText(utf8, size));
+        Utf8Text.With(text, fontSize, static (utf8, size) => (int)Raylib.MeasureTextEx(Raylib.GetFontDefault(), utf8, size, GlyphSpacing(size)).X);
+
+    // As raylib's own text calls space glyphs, but without their 10-pixel floor on the size, so small windows get small text.
+    static int GlyphSpacing(int fontSize) => Math.Max(1, fontSize / 10);
 
     public void DrawRectangle(RectF rect, Color color)
     {
