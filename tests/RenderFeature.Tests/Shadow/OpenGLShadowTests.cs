@@ -117,26 +117,17 @@ public sealed class OpenGLShadowTests(OpenGLWindowFixture fixture)
     [InlineData("_PCSS", 0f, 1f, 0)]
     public void Filter_taps_stay_inside_the_cascade_tile_that_the_bounds_give(string filter, float tileMinU, float tileMaxU, int minimumLight)
     {
-        const string vertex = """
-            #version 450
-            void main() { gl_Position = vec4(vec2((gl_VertexID << 1) & 2, gl_VertexID & 2) * 2.0 - 1.0, 0.0, 1.0); }
-            """;
         string fragment = $"#version 450\n#define _MAIN_LIGHT_SHADOWS\n#define {filter}\n"
             + File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Shaders", "MainLightShadows.glsl"))
             + "out vec4 color;\nvoid main() { color = vec4(MainLightShadow(vec3(0.0), vec3(0.0))); }\n";
-        var device = fixture.Window.Device;
-        var map = device.CreateTexture(new TextureDescriptor(64, 32, TextureFormat.Depth32, DepthCompare: true));
-        var mapTarget = device.CreateFramebuffer(TextureHandle.None, map);
-        var color = device.CreateTexture(new TextureDescriptor(4, 4));
-        var target = device.CreateFramebuffer(color, TextureHandle.None);
-        var program = device.CreateProgram("Test/TileTaps", vertex, fragment);
+        using var probe = new ShadowMapProbe(fixture.Window.Device, 64, 32, "Test/TileTaps", fragment);
+        var (device, program) = (probe.Device, probe.Program);
 
-        device.SetRenderTarget(mapTarget);
+        device.SetRenderTarget(probe.MapTarget);
         device.Clear(ClearFlags.Depth, Color.Black, depth: 1f);
         device.SetViewport(new Viewport(32, 0, 32, 32));
         device.Clear(ClearFlags.Depth, Color.Black, depth: 0f);
-        device.SetRenderTarget(target);
-        device.SetTexture(program, "_MainLightShadowmapTexture", map);
+        device.SetTexture(program, "_MainLightShadowmapTexture", probe.Map);
         // Every receiver pixel is the world origin, mapped on the centre of the last texel left of the tiles' seam, at half depth.
         device.SetUniform(program, "_MainLightWorldToShadow", [Matrix4x4.CreateTranslation(0.5f - 0.5f / 64f, 0.5f, 0.5f), default, default, default, default]);
         device.SetUniform(program, "_MainLightShadowParams", new Vector4(1f, 0f, 0f, -10f));
@@ -148,26 +139,15 @@ public sealed class OpenGLShadowTests(OpenGLWindowFixture fixture)
         device.SetUniform(program, "_PCSSLightFrustumWidth", 20f);
         device.SetUniform(program, "_PCSSNearPlane", 0.1f);
         device.SetUniform(program, "_PCSSBlockSearchCount", 32f);
-        device.DrawFullScreen(program, RenderState.FullScreen);
-        var rgba = new byte[4 * 4 * 4];
-        device.ReadPixels(target, new Viewport(0, 0, 4, 4), rgba);
+        var rgba = probe.Draw();
 
         if (minimumLight > 0) Assert.All(rgba, b => Assert.True(b >= minimumLight, $"light {b} inside the tile"));
         else Assert.True(rgba.Average(b => b) < 230, "the check does not see taps across the seam");
-        device.ReleaseProgram(program);
-        device.ReleaseFramebuffer(target);
-        device.ReleaseFramebuffer(mapTarget);
-        device.ReleaseTexture(color);
-        device.ReleaseTexture(map);
     }
 
     [Fact]
     public void A_shadow_map_reads_as_depths_through_a_plain_sampler_and_as_comparisons_through_a_shadow_sampler()
     {
-        const string vertex = """
-            #version 450
-            void main() { gl_Position = vec4(vec2((gl_VertexID << 1) & 2, gl_VertexID & 2) * 2.0 - 1.0, 0.0, 1.0); }
-            """;
         const string fragment = """
             #version 450
             uniform sampler2D _Depths;
@@ -175,28 +155,16 @@ public sealed class OpenGLShadowTests(OpenGLWindowFixture fixture)
             out vec4 color;
             void main() { color = vec4(texture(_Depths, vec2(0.5)).r, texture(_Compared, vec3(0.5, 0.5, 0.25)), 0.0, 1.0); }
             """;
-        var device = fixture.Window.Device;
-        var map = device.CreateTexture(new TextureDescriptor(8, 8, TextureFormat.Depth32, DepthCompare: true));
-        var mapTarget = device.CreateFramebuffer(TextureHandle.None, map);
-        var color = device.CreateTexture(new TextureDescriptor(4, 4));
-        var target = device.CreateFramebuffer(color, TextureHandle.None);
-        var program = device.CreateProgram("Test/ShadowMapReads", vertex, fragment);
+        using var probe = new ShadowMapProbe(fixture.Window.Device, 8, 8, "Test/ShadowMapReads", fragment);
+        var device = probe.Device;
 
-        device.SetRenderTarget(mapTarget);
+        device.SetRenderTarget(probe.MapTarget);
         device.Clear(ClearFlags.Depth, Color.Black, depth: 0.5f);
-        device.SetRenderTarget(target);
-        device.SetTexture(program, "_Depths", map);
-        device.SetTexture(program, "_Compared", map);
-        device.DrawFullScreen(program, RenderState.FullScreen);
-        var rgba = new byte[4];
-        device.ReadPixels(target, new Viewport(1, 1, 1, 1), rgba);
+        device.SetTexture(probe.Program, "_Depths", probe.Map);
+        device.SetTexture(probe.Program, "_Compared", probe.Map);
+        var rgba = probe.Draw();
 
         Assert.InRange(rgba[0], 126, 129);
         Assert.Equal(255, rgba[1]);
-        device.ReleaseProgram(program);
-        device.ReleaseFramebuffer(target);
-        device.ReleaseFramebuffer(mapTarget);
-        device.ReleaseTexture(color);
-        device.ReleaseTexture(map);
     }
 }
