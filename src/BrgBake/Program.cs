@@ -6,7 +6,7 @@ using Engine.Serialization;
 
 // Bakes instance data: brgbake OUT.asset.json --count N --seed S --area SIZE [--scale MIN:MAX] --shaders DIR --group PRIMITIVE=MATERIAL.asset.json [--group ...]
 // Writes the BRG_Data asset and its binary sidecar (OUT.asset.bin) with the per-instance arrays. Material paths are
-// relative to the output file; the shaders the materials name are loaded from DIR first.
+// relative to the output file's folder, as the asset stores them; the shaders the materials name are loaded from DIR first.
 const string Usage = "usage: brgbake OUT.asset.json --count N --seed S --area SIZE [--scale MIN:MAX] --shaders DIR --group PRIMITIVE=MATERIAL.asset.json [--group ...]";
 
 string? output = null;
@@ -49,15 +49,27 @@ catch (Exception e) when (e is ArgumentException or FormatException)
     return 2;
 }
 
-PlayerLoop.Reset();
-Shader.LoadDirectory(shaders);
-var outputDirectory = Path.GetDirectoryName(Path.GetFullPath(output))!;
-var scatterGroups = groups.Select(g => new ScatterGroup(
-    Mesh.GetPrimitive(Enum.Parse<PrimitiveType>(g.Mesh, ignoreCase: true)),
-    AssetLoader.Load<Material>(Path.Combine(outputDirectory, g.Material)))).ToList();
-var data = InstanceScatter.Bake(JsonFileName(output), scatterGroups, count, area, seed, minScale, maxScale);
-AssetWriter.Save(data, output);
+try
+{
+    PlayerLoop.Reset();
+    Shader.LoadDirectory(shaders);
+    var outputDirectory = Path.GetDirectoryName(Path.GetFullPath(output))!;
+    var scatterGroups = groups.Select(g => new ScatterGroup(
+        Mesh.GetPrimitive(Primitive(g.Mesh)),
+        AssetLoader.Load<Material>(Path.Combine(outputDirectory, g.Material)))).ToList();
+    var data = InstanceScatter.Bake(JsonFileName(output), scatterGroups, count, area, seed, minScale, maxScale);
+    AssetWriter.Save(data, output);
+}
+catch (Exception e) when (e is SerializationException or IOException or ArgumentException)
+{
+    Console.Error.WriteLine($"brgbake: {e.Message}");
+    return 1;
+}
 Console.WriteLine($"brgbake: wrote {count:N0} instances in {groups.Count} groups to {output}");
 return 0;
+
+static PrimitiveType Primitive(string name) =>
+    Enum.TryParse<PrimitiveType>(name, ignoreCase: true, out var primitive) && Enum.IsDefined(primitive) ? primitive
+        : throw new ArgumentException($"--group {name}=...: no primitive mesh has that name; use {string.Join(", ", Enum.GetNames<PrimitiveType>())}");
 
 static string JsonFileName(string path) => Path.GetFileName(path).Split('.')[0];
