@@ -42,6 +42,12 @@ static class DeviceChecks
             throw new ArgumentException($"{buffer} ({Describe(descriptor)}) cannot serve {use}: it must be a {kind} buffer");
     }
 
+    public static void ElementHolds(BufferHandle buffer, in BufferDescriptor descriptor, int bytes, string use)
+    {
+        if (descriptor.Stride < bytes)
+            throw new ArgumentException($"{buffer} ({Describe(descriptor)}) cannot feed {use}: its elements hold fewer than {bytes} bytes", nameof(buffer));
+    }
+
     public static void IndirectDraw(in DrawIndexedIndirect draw, in BufferDescriptor arguments)
     {
         BufferKindIs(draw.ArgumentBuffer, arguments, BufferKind.IndirectArguments, "as draw arguments");

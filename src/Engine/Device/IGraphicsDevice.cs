@@ -67,8 +67,14 @@ public interface IGraphicsDevice : IDisposable
     /// </summary>
     void SetTexture(ProgramHandle program, string samplerName, TextureHandle texture);
 
-    /// <summary>Binds <paramref name="buffer"/> to the binding point of the program's storage block <paramref name="blockName"/>.</summary>
-    void SetStorageBuffer(ProgramHandle program, string blockName, BufferHandle buffer);
+    /// <summary>
+    /// Hands the structured <paramref name="buffer"/> to what the program reads under <paramref name="name"/>: its storage
+    /// block of that name, or its per-instance vertex input of that name, a float or vector at a location after
+    /// <see cref="MeshVertex"/>'s. Such an input reads the first floats of element <c>baseInstance + gl_InstanceID</c>,
+    /// so the base instance of an indirect draw selects its range; one given no buffer since the program's last draw
+    /// reads (0, 0, 0, 1).
+    /// </summary>
+    void SetStorageBuffer(ProgramHandle program, string name, BufferHandle buffer);
 
     void Draw(in DrawIndexed draw);
 

@@ -104,6 +104,68 @@ public sealed class OpenGLDeviceTests : IDisposable
         _device.ReleaseProgram(program);
     }
 
+    [Fact]
+    public void Feeds_per_instance_inputs_from_buffers_starting_at_each_indirect_draws_base_instance()
+    {
+        const string vertex = """
+            #version 450
+            layout(location = 0) in vec3 position;
+            layout(location = 3) in vec3 _PositionBuffer;
+            layout(location = 4) in vec4 _ColorBuffer;
+            out vec4 instanceColor;
+            void main() {
+                instanceColor = _ColorBuffer;
+                gl_Position = vec4(position + _PositionBuffer, 1.0);
+            }
+            """;
+        const string fragment = """
+            #version 450
+            in vec4 instanceColor;
+            out vec4 color;
+            void main() { color = instanceColor; }
+            """;
+        using var target = new OffscreenTarget(_device, 64, 64);
+        var program = _device.CreateProgram("Test/InstanceInputs", vertex, fragment);
+        var (vertices, indices, mesh) = CreateQuad(0.1f);
+        // Two entries packed in one pair of buffers: instances 0 and 1, then instance 3 alone; instance 2 is not drawn.
+        var positions = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 12));
+        _device.SetBufferData<Vector3>(positions, [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)]);
+        var colors = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 16));
+        _device.SetBufferData<Vector4>(colors, [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 1, 1)]);
+        var arguments = _device.CreateBuffer(new BufferDescriptor(BufferKind.IndirectArguments, 2, IndirectDrawArguments.Size));
+        _device.SetBufferData<IndirectDrawArguments>(arguments, [new(6, 2, 0, 0, 0), new(6, 1, 0, 0, 3)]);
+
+        _device.SetRenderTarget(target.Framebuffer);
+        _device.Clear(ClearFlags.All, Color.Black);
+        _device.SetStorageBuffer(program, "_PositionBuffer", positions);
+        _device.SetStorageBuffer(program, "_ColorBuffer", colors);
+        _device.DrawIndirect(new DrawIndexedIndirect(program, mesh, arguments, DrawCount: 2));
+
+        AssertPixel(target, 16, 16, 255, 0, 0);
+        AssertPixel(target, 48, 16, 0, 255, 0);
+        AssertPixel(target, 16, 48, 0, 0, 0);
+        AssertPixel(target, 48, 48, 255, 255, 255);
+
+        // The next draw gets no buffers: every instance sits at the origin in the inputs' default (0, 0, 0, 1), black.
+        _device.Clear(ClearFlags.All, Color.White);
+        _device.DrawIndirect(new DrawIndexedIndirect(program, mesh, arguments));
+        AssertPixel(target, 32, 32, 0, 0, 0);
+        AssertPixel(target, 16, 16, 255, 255, 255);
+
+        var narrow = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 8));
+        Assert.Contains("per-instance input '_PositionBuffer'", Assert.Throws<ArgumentException>(() => _device.SetStorageBuffer(program, "_PositionBuffer", narrow)).Message);
+        const string matrixInput = """
+            #version 450
+            layout(location = 3) in mat4 _TransformBuffer;
+            void main() { gl_Position = _TransformBuffer[0]; }
+            """;
+        Assert.Contains("'_TransformBuffer'", Assert.Throws<ShaderCompilationException>(() => _device.CreateProgram("Test/MatrixInput", matrixInput, "#version 450\nvoid main() { }")).Message);
+
+        _device.ReleaseVertexArray(mesh);
+        foreach (var buffer in new[] { narrow, arguments, colors, positions, indices, vertices }) _device.ReleaseBuffer(buffer);
+        _device.ReleaseProgram(program);
+    }
+
     [Theory]
     [InlineData(CullMode.Back, true)]
     [InlineData(CullMode.Front, false)]

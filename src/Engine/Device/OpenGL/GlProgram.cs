@@ -3,8 +3,8 @@ using Silk.NET.OpenGL;
 namespace Engine.Device;
 
 /// <summary>
-/// A linked program and what it reads by name: uniform locations, a texture unit for each sampler and a
-/// binding point for each storage block, given out in declaration order when the program is linked.
+/// A linked program and what it reads by name: uniform locations, a texture unit for each sampler, a binding point for
+/// each storage block, given out in declaration order when the program is linked, and its per-instance inputs.
 /// </summary>
 sealed class GlProgram
 {
@@ -33,6 +33,16 @@ sealed class GlProgram
     public int[] UnitTextures { get; private set; } = [];
 
     public bool TryGetStorageBinding(string block, out uint binding) => _storageBindings.TryGetValue(block, out binding);
+
+    /// <summary>The vertex inputs after the mesh's, each fed per instance from the buffer of its name.</summary>
+    public GlInstanceInput[] InstanceInputs { get; private set; } = [];
+
+    public GlInstanceInput? InstanceInput(string name)
+    {
+        foreach (var input in InstanceInputs)
+            if (input.Name == name) return input;
+        return null;
+    }
 
     public static GlProgram Link(GL gl, string name, string vertexSource, string fragmentSource)
     {
@@ -106,6 +116,37 @@ sealed class GlProgram
             gl.ShaderStorageBlockBinding(GlName, i, i);
             _storageBindings[block] = i;
         }
+
+        ReflectInstanceInputs(gl);
+    }
+
+    void ReflectInstanceInputs(GL gl)
+    {
+        var inputCount = (uint)gl.GetProgramInterface(GlName, ProgramInterface.ProgramInput, ProgramInterfacePName.ActiveResources);
+        ReadOnlySpan<GLEnum> properties = [GLEnum.Type, GLEnum.Location];
+        Span<int> values = stackalloc int[2];
+        var inputs = new List<GlInstanceInput>();
+        for (var i = 0u; i < inputCount; i++)
+        {
+            gl.GetProgramResource(GlName, ProgramInterface.ProgramInput, i, properties, out uint _, values);
+            if (values[1] < MeshVertex.AttributeCount) continue; // a mesh attribute, or a built-in (location -1)
+            var input = ResourceName(gl, ProgramInterface.ProgramInput, i);
+            int components = (GLEnum)values[0] switch
+            {
+                GLEnum.Float => 1,
+                GLEnum.FloatVec2 => 2,
+                GLEnum.FloatVec3 => 3,
+                GLEnum.FloatVec4 => 4,
+                _ => 0,
+            };
+            if (components == 0)
+            {
+                gl.DeleteProgram(GlName);
+                throw new ShaderCompilationException($"Shader program '{Name}': per-instance input '{input}' must be a float or a vec2, vec3 or vec4");
+            }
+            inputs.Add(new GlInstanceInput(input, (uint)values[1], components));
+        }
+        InstanceInputs = [.. inputs];
     }
 
     string ResourceName(GL gl, ProgramInterface kind, uint index)

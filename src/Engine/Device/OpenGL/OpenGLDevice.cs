@@ -331,33 +331,40 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         return sampler;
     }
 
-    public void SetStorageBuffer(ProgramHandle program, string blockName, BufferHandle buffer)
+    public void SetStorageBuffer(ProgramHandle program, string name, BufferHandle buffer)
     {
         var glProgram = Program(program, nameof(SetStorageBuffer));
         var glBuffer = _buffers.Get(buffer.Id, nameof(SetStorageBuffer));
         if (glBuffer.Descriptor.Kind != BufferKind.Structured)
-            DeviceChecks.BufferKindIs(buffer, glBuffer.Descriptor, BufferKind.Structured, $"storage block '{blockName}' of '{glProgram.Name}'");
-        if (glProgram.TryGetStorageBinding(blockName, out var binding))
+            DeviceChecks.BufferKindIs(buffer, glBuffer.Descriptor, BufferKind.Structured, $"storage buffer '{name}' of '{glProgram.Name}'");
+        if (glProgram.TryGetStorageBinding(name, out var binding))
             Gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, binding, glBuffer.Name);
+        else if (glProgram.InstanceInput(name) is { } input)
+        {
+            DeviceChecks.ElementHolds(buffer, glBuffer.Descriptor, input.Components * sizeof(float), $"per-instance input '{name}' of '{glProgram.Name}'");
+            input.BufferId = buffer.Id;
+        }
     }
 
     public void Draw(in DrawIndexed draw)
     {
         DeviceChecks.Draw(draw);
-        BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(Draw));
+        var (program, vertexArray) = BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(Draw));
         Gl.DrawElementsInstancedBaseVertex(PrimitiveType.Triangles, (uint)draw.IndexCount, DrawElementsType.UnsignedInt,
             (void*)(draw.IndexStart * sizeof(uint)), (uint)draw.InstanceCount, draw.BaseVertex);
+        EndDraw(program, vertexArray);
     }
 
     public void DrawIndirect(in DrawIndexedIndirect draw)
     {
         var arguments = _buffers.Get(draw.ArgumentBuffer.Id, nameof(DrawIndirect));
         DeviceChecks.IndirectDraw(draw, arguments.Descriptor);
-        BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(DrawIndirect));
+        var (program, vertexArray) = BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(DrawIndirect));
         Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, arguments.Name);
         Gl.MultiDrawElementsIndirect(PrimitiveType.Triangles, DrawElementsType.UnsignedInt,
             (void*)draw.ArgumentOffsetBytes, (uint)draw.DrawCount, IndirectDrawArguments.Size);
         Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
+        EndDraw(program, vertexArray);
     }
 
     public void DrawFullScreen(ProgramHandle program, in RenderState state)
@@ -415,13 +422,48 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         Gl.Dispose();
     }
 
-    void BeginDraw(ProgramHandle program, VertexArrayHandle vertexArray, in RenderState state, string operation)
+    (GlProgram Program, uint VertexArray) BeginDraw(ProgramHandle program, VertexArrayHandle vertexArray, in RenderState state, string operation)
     {
         var glProgram = Program(program, operation);
+        var name = _vertexArrays.Get(vertexArray.Id, operation).Name;
         Gl.UseProgram(glProgram.GlName);
         BindTextures(glProgram);
-        Gl.BindVertexArray(_vertexArrays.Get(vertexArray.Id, operation).Name);
+        BindInstanceInputs(glProgram, name);
+        Gl.BindVertexArray(name);
         Apply(state);
+        return (glProgram, name);
+    }
+
+    // The mesh's vertices use binding 0 of its vertex array; per-instance input k reads its buffer through binding k + 1,
+    // advancing one element per instance.
+    void BindInstanceInputs(GlProgram program, uint vertexArray)
+    {
+        var inputs = program.InstanceInputs;
+        for (int k = 0; k < inputs.Length; k++)
+        {
+            var input = inputs[k];
+            if (!_buffers.TryGet(input.BufferId, out var buffer)) continue;
+            var binding = (uint)k + 1;
+            Gl.VertexArrayVertexBuffer(vertexArray, binding, buffer.Name, 0, (uint)buffer.Descriptor.Stride);
+            Gl.VertexArrayBindingDivisor(vertexArray, binding, 1);
+            Gl.VertexArrayAttribFormat(vertexArray, input.Location, input.Components, VertexAttribType.Float, false, 0);
+            Gl.VertexArrayAttribBinding(vertexArray, input.Location, binding);
+            Gl.EnableVertexArrayAttrib(vertexArray, input.Location);
+        }
+    }
+
+    // Leaves the mesh's vertex array as it was made, holding no instance buffer, and forgets the draw's buffers.
+    void EndDraw(GlProgram program, uint vertexArray)
+    {
+        var inputs = program.InstanceInputs;
+        for (int k = 0; k < inputs.Length; k++)
+        {
+            var input = inputs[k];
+            if (input.BufferId == 0) continue;
+            input.BufferId = 0;
+            Gl.DisableVertexArrayAttrib(vertexArray, input.Location);
+            Gl.VertexArrayVertexBuffer(vertexArray, (uint)k + 1, 0, 0, 0);
+        }
     }
 
     void Apply(in RenderState state)

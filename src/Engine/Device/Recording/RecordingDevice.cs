@@ -179,13 +179,13 @@ public sealed class RecordingDevice : IGraphicsDevice
         if (RecordsCalls) _calls.Add(new SetTextureCall(program, samplerName, texture));
     }
 
-    public void SetStorageBuffer(ProgramHandle program, string blockName, BufferHandle buffer)
+    public void SetStorageBuffer(ProgramHandle program, string name, BufferHandle buffer)
     {
         Get(ResourceKind.Program, program.Id, nameof(SetStorageBuffer));
         var descriptor = Get(ResourceKind.Buffer, buffer.Id, nameof(SetStorageBuffer)).Buffer;
         if (descriptor.Kind != BufferKind.Structured)
-            DeviceChecks.BufferKindIs(buffer, descriptor, BufferKind.Structured, $"storage block '{blockName}'");
-        if (RecordsCalls) _calls.Add(new SetStorageBufferCall(program, blockName, buffer));
+            DeviceChecks.BufferKindIs(buffer, descriptor, BufferKind.Structured, $"storage buffer '{name}'");
+        if (RecordsCalls) _calls.Add(new SetStorageBufferCall(program, name, buffer));
     }
 
     public void Draw(in DrawIndexed draw)

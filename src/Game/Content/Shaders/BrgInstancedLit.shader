@@ -1,25 +1,15 @@
 // Lit shader of the instanced batch renderer. Instance i of an indirect draw is placed from element i of the
-// three storage buffers the render manager binds on the material: world position, rotation quaternion
-// (x, y, z, w) and scale. Lambert lighting from the main light, shadowed by its shadow map, plus ambient, linear fog.
+// three buffers the render manager binds on the material, read as per-instance vertex inputs of the same names: world
+// position, rotation quaternion (x, y, z, w) and scale. Lambert lighting from the main light, shadowed by its shadow
+// map, plus ambient, linear fog.
 shader BRG/InstancedLit
 
 [common]
 uniform mat4 _MatrixVP;
-// Positions and scales are tightly packed float triples (12 bytes), so they are read as floats.
-layout(std430) readonly buffer _PositionBuffer { float positions[]; };
-layout(std430) readonly buffer _RotationBuffer { vec4 rotations[]; };
-layout(std430) readonly buffer _ScaleBuffer { float scales[]; };
 
 vec3 rotate(vec4 q, vec3 v) {
     vec3 t = 2.0 * cross(q.xyz, v);
     return v + q.w * t + cross(q.xyz, t);
-}
-
-vec3 instanceWorldPosition(vec3 local, int i, out vec4 rotation) {
-    vec3 position = vec3(positions[3 * i], positions[3 * i + 1], positions[3 * i + 2]);
-    vec3 scale = vec3(scales[3 * i], scales[3 * i + 1], scales[3 * i + 2]);
-    rotation = rotations[i];
-    return position + rotate(rotation, local * scale);
 }
 [end]
 
@@ -29,15 +19,15 @@ keywords FOG_LINEAR _MAIN_LIGHT_SHADOWS _MAIN_LIGHT_SHADOWS_CASCADE _SHADOWS_SOF
 [vertex]
 layout(location = 0) in vec3 inPosition;
 layout(location = 1) in vec3 inNormal;
+layout(location = 3) in vec3 _PositionBuffer;
+layout(location = 4) in vec4 _RotationBuffer;
+layout(location = 5) in vec3 _ScaleBuffer;
 out vec3 worldNormal;
 out vec3 worldPosition;
 void main() {
-    vec4 rotation;
-    worldPosition = instanceWorldPosition(inPosition, gl_InstanceID, rotation);
-    int i = gl_InstanceID;
-    vec3 scale = vec3(scales[3 * i], scales[3 * i + 1], scales[3 * i + 2]);
+    worldPosition = _PositionBuffer + rotate(_RotationBuffer, inPosition * _ScaleBuffer);
     // Normals follow the inverse scale so that squashed instances stay lit correctly.
-    worldNormal = rotate(rotation, inNormal / scale);
+    worldNormal = rotate(_RotationBuffer, inNormal / _ScaleBuffer);
     gl_Position = _MatrixVP * vec4(worldPosition, 1.0);
 }
 [end]
@@ -72,12 +62,13 @@ tags LightMode=ShadowCaster
 [vertex]
 layout(location = 0) in vec3 inPosition;
 layout(location = 1) in vec3 inNormal;
+layout(location = 3) in vec3 _PositionBuffer;
+layout(location = 4) in vec4 _RotationBuffer;
+layout(location = 5) in vec3 _ScaleBuffer;
 #include "ShadowCasterBias.glsl"
 void main() {
-    vec4 rotation;
-    vec3 world = instanceWorldPosition(inPosition, gl_InstanceID, rotation);
-    int i = gl_InstanceID;
-    vec3 normal = normalize(rotate(rotation, inNormal / vec3(scales[3 * i], scales[3 * i + 1], scales[3 * i + 2])));
+    vec3 world = _PositionBuffer + rotate(_RotationBuffer, inPosition * _ScaleBuffer);
+    vec3 normal = normalize(rotate(_RotationBuffer, inNormal / _ScaleBuffer));
     gl_Position = _MatrixVP * vec4(ApplyShadowBias(world, normal), 1.0);
 }
 [end]
