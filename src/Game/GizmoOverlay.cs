@@ -36,8 +36,9 @@ sealed class GizmoOverlay(GameWindow window)
         }
         _gizmos.Clear();
         PlayerLoop.Current.RunGizmos(_selected!, _gizmos);
+        var lines = _gizmos.Lines;
         if (Camera.Main is { } camera)
-            foreach (var line in _gizmos.Lines) DrawLine(camera, line);
+            for (int i = 0; i < lines.Count; i++) DrawLine(camera, lines[i]);
         DrawLabel(_label);
     }
 

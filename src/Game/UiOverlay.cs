@@ -81,8 +81,10 @@ sealed class UiOverlay(GameWindow window)
 
         _gui.Clear();
         PlayerLoop.Current.RunGui(_gui);
-        foreach (var label in _gui.Labels)
+        var labels = _gui.Labels;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             RichText.Parse(label.Text, label.Color, _runs);
             DrawRuns(_runs, label.Rect.X * scale, label.Rect.Y * scale, UiScale.Pixels(label.FontSize, scale), lineSpacing);
         }
@@ -92,8 +94,9 @@ sealed class UiOverlay(GameWindow window)
     void DrawRuns(IReadOnlyList<TextRun> runs, float x, float y, int fontSize, int lineSpacing)
     {
         float lineStart = x;
-        foreach (var run in runs)
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             window.DrawText(run.Text, new Vector2(x, y), fontSize, run.Color, lineSpacing);
             int lastBreak = run.Text.LastIndexOf('\n');
             if (lastBreak < 0)
@@ -102,7 +105,7 @@ sealed class UiOverlay(GameWindow window)
                 continue;
             }
             y += run.Text.AsSpan().Count('\n') * (fontSize + lineSpacing);
-            x = lineStart + window.MeasureText(run.Text[(lastBreak + 1)..], fontSize);
+            x = lineStart + window.MeasureText(run.Text.AsSpan(lastBreak + 1), fontSize);
         }
     }
 

@@ -90,7 +90,7 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     }
 
     /// <summary>Width in pixels that <see cref="DrawText"/> gives the text.</summary>
-    public int MeasureText(string text, int fontSize) =>
+    public int MeasureText(ReadOnlySpan<char> text, int fontSize) =>
         Utf8Text.With(text, fontSize, static (utf8, size) => (int)Raylib.MeasureTextEx(Raylib.GetFontDefault(), utf8, size, GlyphSpacing(size)).X);
 
     // As raylib's own text calls space glyphs, but without their 10-pixel floor on the size, so small windows get small text.

@@ -67,7 +67,20 @@ public sealed class Gradient
     {
         if (keys.Length is 0 or > MaxKeys)
             throw new ArgumentException($"a gradient holds 1 to {MaxKeys} {kind} keys, not {keys.Length}", nameof(keys));
-        // A stable sort: keys at equal times keep their given order.
-        return ([.. keys], [.. keys.OrderBy(timeOf)]);
+        return ([.. keys], ByTime(keys, timeOf));
+    }
+
+    // A stable insertion sort into a copy (keys at equal times keep their given order), without the sorter objects of a
+    // general sort: blending volumes makes new gradients every frame.
+    static T[] ByTime<T>(T[] keys, Func<T, float> timeOf)
+    {
+        var sorted = new T[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int j = i;
+            for (; j > 0 && timeOf(sorted[j - 1]).CompareTo(timeOf(keys[i])) > 0; j--) sorted[j] = sorted[j - 1];
+            sorted[j] = keys[i];
+        }
+        return sorted;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -24,6 +25,9 @@ public sealed class ZAxisLODSwitcher : Component
 
     int currentActiveGroupIndex = -1;
     float currentDistanceZ;
+    string _label = "";
+    float _labelDistance = float.NaN;
+    CultureInfo? _labelCulture;
 
     /// <summary>Renderers shown and hidden together while the Z distance is at most <see cref="maxDistanceZ"/>.</summary>
     [Serializable]
@@ -51,7 +55,14 @@ public sealed class ZAxisLODSwitcher : Component
     protected override void OnGui(ImmediateGui gui)
     {
         if (!showRuntimeDebugInfo) return;
-        gui.Label(DebugLabelRect, "Z-Distance: " + currentDistanceZ.ToString("F2"), DebugLabelStyle);
+        // The text is made again only when the distance or the culture changes, not every GUI frame.
+        if (currentDistanceZ != _labelDistance || CultureInfo.CurrentCulture != _labelCulture)
+        {
+            _labelDistance = currentDistanceZ;
+            _labelCulture = CultureInfo.CurrentCulture;
+            _label = "Z-Distance: " + currentDistanceZ.ToString("F2");
+        }
+        gui.Label(DebugLabelRect, _label, DebugLabelStyle);
     }
 
     protected override void OnDrawGizmosSelected(Gizmos gizmos)

@@ -60,6 +60,12 @@ public sealed class SceneTests
         Assert.Equal(["a", "a2"], inChildren.Select(m => m.Name));
         a.GetComponentsInChildren(inChildren, includeInactive: true);
         Assert.Equal(["a", "a1", "a1x", "a2"], inChildren.Select(m => m.Name));
+
+        // The forms that fill a given list run every frame in the UI: once the list has room they allocate nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SceneManager.GetAllSceneObjects(filled);
+        a.GetComponentsInChildren(inChildren, includeInactive: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

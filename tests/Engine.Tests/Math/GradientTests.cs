@@ -65,4 +65,17 @@ public sealed class GradientTests
         gradient.ColorKeys = nine[..8];
         Assert.Equal(8, gradient.ColorKeys.Length);
     }
+
+    [Fact]
+    public void Evaluation_reads_keys_at_one_time_in_their_given_order()
+    {
+        var gradient = new Gradient();
+        gradient.SetKeys(
+            [new GradientColorKey(Color.Red, 0.5f), new GradientColorKey(Color.Blue, 1f), new GradientColorKey(Color.Green, 0.5f), new GradientColorKey(Color.White, 0f)],
+            [new GradientAlphaKey(0.2f, 1f), new GradientAlphaKey(0.4f, 0f), new GradientAlphaKey(0.6f, 0f)]);
+
+        // By time: white, red, green, blue; alpha 0.4, 0.6, 0.2. Red ends the first colour segment, green starts the second; alpha 0.6 starts its last.
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.5f), gradient.Evaluate(0.25f));
+        Assert.Equal(new Color(0f, 0.5f, 0.5f, 0.3f), gradient.Evaluate(0.75f));
+    }
 }

@@ -123,10 +123,14 @@ public sealed class ZAxisLODSwitcherTests : IDisposable
     [InlineData("", 3f, true, "Z-Distance: 3.00")]
     [InlineData("de-DE", 12.345f, true, "Z-Distance: 12,35")]
     [InlineData("", 0f, false, "Z-Distance: 0.00")]
+    [InlineData("de-DE", 0f, false, "Z-Distance: 0,00")]
     public void Label_shows_the_distance_in_the_current_culture(string culture, float distanceZ, bool withTarget, string text)
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         _switcher.showRuntimeDebugInfo = true;
+        PlayerLoop.Current.RunFrame(0.1f);
+        // A label drawn before the distance or the culture changes must not stay.
+        PlayerLoop.Current.RunGui(new ImmediateGui());
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         if (withTarget) _switcher.targetTransform = _target;
         RunAt(distanceZ);
 
