@@ -63,9 +63,17 @@ public sealed class ConverterRoundTripTests : IDisposable
     public void Mesh_data_round_trips_with_large_arrays_in_the_sidecar_and_primitives_by_name()
     {
         var sphere = Mesh.GetPrimitive(PrimitiveType.Sphere);
-        var rock = new Mesh("Rock") { Vertices = sphere.Vertices, Normals = sphere.Normals, Uv = sphere.Uv, Indices = sphere.Indices };
+        // The sphere's vertices twice over; the second sub-mesh reads the second copy through its base vertex.
+        int n = sphere.Vertices.Length;
+        var rock = new Mesh("Rock")
+        {
+            Vertices = [.. sphere.Vertices, .. sphere.Vertices.Select(v => v + Vector3.UnitX)],
+            Normals = [.. sphere.Normals, .. sphere.Normals],
+            Uv = [.. sphere.Uv, .. sphere.Uv],
+            Indices = sphere.Indices,
+        };
         int half = rock.Indices.Length / 6 * 3;
-        rock.SetSubMeshes([new SubMeshDescriptor(0, half), new SubMeshDescriptor(half, rock.Indices.Length - half)]);
+        rock.SetSubMeshes([new SubMeshDescriptor(0, half), new SubMeshDescriptor(half, rock.Indices.Length - half, n)]);
         var meshPath = _files.PathOf("meshes/rock.asset.json");
         AssetWriter.Save(rock, meshPath);
         var asset = new RenderedPropAssetFixture { meshes = [rock, Mesh.GetPrimitive(PrimitiveType.Cube)] };
@@ -85,7 +93,8 @@ public sealed class ConverterRoundTripTests : IDisposable
         Assert.Equal(rock.Uv, mesh.Uv);
         Assert.Equal(rock.Indices, mesh.Indices);
         Assert.Equal([rock.GetSubMesh(0), rock.GetSubMesh(1)], [mesh.GetSubMesh(0), mesh.GetSubMesh(1)]);
-        Assert.Equal(sphere.Bounds, mesh.Bounds);
+        Assert.Equal(n, mesh.GetSubMesh(1).BaseVertex);
+        Assert.Equal(new Bounds(new Vector3(0.5f, 0f, 0f), new Vector3(1f, 0.5f, 0.5f)), mesh.Bounds);
         Assert.Same(Mesh.GetPrimitive(PrimitiveType.Cube), loaded.meshes[1]);
     }
 
@@ -95,7 +104,8 @@ public sealed class ConverterRoundTripTests : IDisposable
         File.WriteAllBytes(_files.PathOf("checker.png"), TestImages.Checker);
         var source = AssetLoader.Load<RenderedPropAssetFixture>(_files.Write("source.asset.json", """
             { "type": "RenderedPropAssetFixture", "fields": { "textures": [
-                "checker.png", { "file": "checker.png", "filter": "Point", "wrap": "Repeat" }, { "color": [1, 0, 0, 0.5] } ] } }
+                "checker.png", { "file": "checker.png", "filter": "Point", "wrap": "Repeat" }, { "color": [1, 0, 0, 0.5] },
+                { "file": "checker.png", "filter": "Point" }, { "file": "checker.png", "wrap": "Repeat" }, { "color": [0, 1, 0, 1], "filter": "Point" } ] } }
             """));
         var profile = new VolumeProfile("Night");
         var bloom = profile.Add<Bloom>();
@@ -119,6 +129,10 @@ public sealed class ConverterRoundTripTests : IDisposable
         Assert.Equal((FilterMode.Point, TextureWrapMode.Repeat), (point.FilterMode, point.WrapMode));
         Assert.Equal(new Color(0, 0, 1), ((Texture2D)point).GetPixel(0, 0));
         Assert.Equal(new Color(1, 0, 0, 0.5f), ((Texture2D)loaded.textures[2]!).GetPixel(0, 0));
+        // Either sampling setting alone keeps its own entry.
+        Assert.Equal(
+            [(FilterMode.Point, TextureWrapMode.Clamp), (FilterMode.Bilinear, TextureWrapMode.Repeat), (FilterMode.Point, TextureWrapMode.Clamp)],
+            loaded.textures[3..].Select(t => (t!.FilterMode, t.WrapMode)));
         Assert.Equal("Night", loaded.profile!.Name);
         Assert.Equal([typeof(Bloom), typeof(SkyVolumeFixture)], loaded.profile.Components.Select(c => c.GetType()));
         var loadedBloom = Assert.Single(loaded.profile.Components.OfType<Bloom>());
