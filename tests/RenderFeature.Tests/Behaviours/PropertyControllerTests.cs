@@ -169,6 +169,37 @@ public sealed class PropertyControllerTests
     }
 
     [Fact]
+    public void Every_target_material_blends_and_resets_its_float_and_colour_properties()
+    {
+        var reset = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        var (target, further, last) = (NewMaterial("target"), NewMaterial("further"), NewMaterial("last"));
+        var tint = BlackToWhite(Tint);
+        tint.resetValue = reset;
+        var controller = Make(c =>
+        {
+            c.blendTime = 1f;
+            c.isEffectAllMaterials = true;
+            var entry = Target(target, further, last);
+            entry.colorProperties = [tint];
+            c.lerpProperties.Add(entry);
+        });
+
+        Frames(1);
+        foreach (var material in new[] { target, further, last })
+        {
+            Assert.Equal(0.25f, material.GetFloat(GlowId));
+            Assert.Equal(0.25f, material.GetColor(TintId).R, 5);
+        }
+
+        controller.Enabled = false;
+        foreach (var material in new[] { target, further, last })
+        {
+            Assert.Equal(5f, material.GetFloat(GlowId));
+            Assert.Equal(reset, material.GetColor(TintId));
+        }
+    }
+
+    [Fact]
     public void Loop_pauses_come_from_the_seeded_generator_and_never_reset()
     {
         const int seed = 7;
