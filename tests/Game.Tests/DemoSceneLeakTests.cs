@@ -16,7 +16,7 @@ public sealed class DemoSceneLeakTests : IDisposable
     {
         PlayerLoop.Reset();
         Shader.LoadDirectory(Path.Combine(Content, "Shaders"));
-        _content = ContentWithSmallMeadows();
+        _content = SmallMeadowContent.Copy();
     }
 
     public void Dispose() => Directory.Delete(_content, recursive: true);
@@ -54,43 +54,5 @@ public sealed class DemoSceneLeakTests : IDisposable
             $"{device.LiveResourceCount} live GPU resources after 1000 loads, {kept} before:\n" + string.Join("\n", device.DescribeLiveResources()));
         Assert.Empty(Renderer.AllRenderers);
         Assert.Equal(0, GraphicsBuffer.LiveCount);
-    }
-
-    /// <summary>
-    /// A copy of the game's content whose meadows keep the first few instances of each group: every part of the demo
-    /// loads as it is, without packing and culling 200,000 instances on each of the thousand loads.
-    /// </summary>
-    static string ContentWithSmallMeadows()
-    {
-        const int InstancesPerGroup = 16;
-        var root = Directory.CreateTempSubdirectory("demo-content-").FullName;
-        foreach (var file in Directory.EnumerateFiles(Content, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(root, Path.GetRelativePath(Content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        foreach (var meadow in Directory.EnumerateFiles(Path.Combine(root, "BRG"), "Meadow*.asset.json"))
-        {
-            var data = AssetLoader.Load<BRG_Data>(meadow).serializedData;
-            var counts = data.instanceCounts!;
-            var kept = counts.Select(count => Math.Min(count, InstancesPerGroup)).ToArray();
-            T[] FirstOfEachGroup<T>(T[] all) => counts.SelectMany((count, group) => all.Skip(counts[..group].Sum()).Take(kept[group])).ToArray();
-            var small = new BRG_Data
-            {
-                Name = Path.GetFileName(meadow).Split('.')[0],
-                totalInstanceCount = kept.Sum(),
-                serializedData = data with
-                {
-                    instanceCounts = kept,
-                    positions = FirstOfEachGroup(data.positions!),
-                    scales = FirstOfEachGroup(data.scales!),
-                    rotations = FirstOfEachGroup(data.rotations!),
-                },
-            };
-            AssetWriter.Save(small, meadow);
-        }
-        AssetLoader.ClearCache();
-        return root;
     }
 }

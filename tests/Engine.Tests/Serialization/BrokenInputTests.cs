@@ -14,6 +14,8 @@ public sealed class BrokenInputTests : IDisposable
         WalkerFixture.CreatedCount = 0;
         _files.Write("settings.asset.json", """{ "type": "SettingsFixture", "fields": { "level": 1 } }""");
         _files.Write("broken.asset.json", """{ "type": "SettingsFixture", "fields": { "glow": 0.5, "level": true } }""");
+        _files.Write("list.asset.json", "[1]");
+        _files.Write("versioned.asset.json", """{ "type": "SettingsFixture", "fields": {}, "version": 2 }""");
         File.WriteAllBytes(_files.PathOf("samples.bin"), new byte[8]);
     }
 
@@ -48,6 +50,20 @@ public sealed class BrokenInputTests : IDisposable
         { "unknown layer", DemoScene(childKeys: ", \"layer\": \"Nope\""), ["object 'Child' field 'layer'", "no layer is named 'Nope'"] },
         { "parent loop", """{ "objects": [ { "name": "Child", "parent": "b" }, { "id": "a", "name": "A", "parent": "b" }, { "id": "b", "name": "B", "parent": "a" } ] }""",
             ["object 'B' field 'parent'", "'B' cannot become a child of its own descendant 'A'"] },
+        // Each check below once went unnoticed when removed: its shape would pass silently or fail with an unnamed exception.
+        { "scene that is no object", "[]", ["scene 'demo': expected a scene"] },
+        { "unknown scene key", """{ "objects": [], "version": 2 }""", ["scene 'demo' field 'version': unknown key"] },
+        { "object that is no object", """{ "objects": [ 5 ] }""", ["field 'objects[0]': expected a scene object"] },
+        { "unknown object key", DemoScene(childKeys: ", \"tag\": \"x\""), ["object 'Child' field 'tag': unknown key"] },
+        { "component that is no object", """{ "objects": [ { "name": "A", "components": [ 5 ] } ] }""", ["object 'A' field 'components[0]': expected a component"] },
+        { "unknown component key", """{ "objects": [ { "name": "A", "components": [ { "type": "TargetFixture", "order": 1 } ] } ] }""",
+            ["object 'A' component 'TargetFixture' field 'order': unknown key"] },
+        { "transform that is no object", DemoScene(childKeys: ", \"transform\": 5"), ["object 'Child' field 'transform': expected a transform"] },
+        { "unknown transform key", DemoScene(childKeys: ", \"transform\": { \"skew\": 1 }"), ["object 'Child' field 'transform.skew': unknown key"] },
+        { "key beside a scene reference", DemoScene("\"target\": { \"ref\": \"target\", \"weight\": 1 }"), [.. s_player, "field 'target.weight': unexpected beside \"ref\""] },
+        { "unknown key of an asset written in place", DemoScene("\"inlineSettings\": { \"type\": \"SettingsFixture\", \"version\": 2 }"), [.. s_player, "field 'inlineSettings.version': unknown key"] },
+        { "asset file that is no object", DemoScene("\"settings\": { \"asset\": \"list.asset.json\" }"), ["list.asset.json: asset 'list': expected an asset"] },
+        { "unknown asset file key", DemoScene("\"settings\": { \"asset\": \"versioned.asset.json\" }"), ["versioned.asset.json: asset 'versioned' field 'version': unknown key"] },
         { "invalid UTF-8", DemoScene(childKeys: ", \"layer\": \"N\u00FFpe\""), ["object 'Child' field 'layer'", "invalid UTF-8 at line 5, byte 56: 0xFF"] },
         { "float beyond its range", DemoScene("\"moveSpeed\": 1e39"), [.. s_player, "field 'moveSpeed': 1e39 is out of range for a Single"] },
         { "double beyond its range", DemoScene("\"moveSpeed\": 1e400"), [.. s_player, "field 'moveSpeed': 1e400 is out of range for a Single"] },
@@ -67,7 +83,8 @@ public sealed class BrokenInputTests : IDisposable
 
         var error = Assert.Throws<SerializationException>(() => SceneLoader.Load(path));
 
-        Assert.True(error.Message.Contains(expected[0].StartsWith("broken") ? "broken.asset.json" : "demo.scene.json"), why);
+        var file = expected[0].Split(':')[0] is var first && first.EndsWith(".asset.json") ? first : "demo.scene.json";
+        Assert.True(error.Message.Contains(file), why);
         foreach (var part in expected) Assert.Contains(part, error.Message);
         Assert.Empty(SceneManager.GetAllSceneObjects());
         Assert.Equal([before], SceneManager.LoadedScenes);

@@ -118,6 +118,23 @@ public sealed class ConverterSceneTests : IDisposable
         { "\"texture\": \"lit.asset.json\"", "field 'texture': cannot read image file 'lit.asset.json'" },
         { "\"texture\": { \"file\": \"checker.png\", \"color\": [1, 1, 1] }", "field 'texture': a texture has either" },
         { "\"material\": { \"shader\": \"Test/Unlit\", \"textures\": { \"_MainTex\": \"gone.png\" } }", "field 'material.textures._MainTex': image file 'gone.png' not found" },
+        // Each check below once went unnoticed when removed: its shape would pass silently or fail with an unnamed exception.
+        { "\"curve\": 5", "field 'curve': expected a curve" },
+        { "\"curve\": { \"keys\": [], \"loop\": 1 }", "field 'curve.loop': unknown key" },
+        { "\"gradient\": [1]", "field 'gradient': expected a gradient" },
+        { "\"gradient\": { \"mode\": \"Blend\", \"keys\": [] }", "field 'gradient.keys': unknown key" },
+        { "\"gradient\": { \"colorKeys\": [1] }", "field 'gradient.colorKeys[0]': expected a colour key" },
+        { "\"gradient\": { \"colorKeys\": [ { \"color\": [1, 1, 1], \"time\": 0, \"alpha\": 1 } ] }", "field 'gradient.colorKeys[0].alpha': unknown key" },
+        { "\"material\": 5", "field 'material': expected a material" },
+        { "\"material\": { \"shader\": \"Test/Unlit\", \"colour\": [1, 1, 1] }", "field 'material.colour': unknown key" },
+        { "\"material\": { \"shader\": \"Test/Unlit\", \"floats\": [1] }", "field 'material.floats': expected an object of shader property names" },
+        { "\"material\": { \"asset\": \"lit.asset.json\", \"name\": \"Lit\" }", "field 'material.name': unexpected beside \"asset\"" },
+        { "\"mesh\": 5", "field 'mesh': expected a primitive name" },
+        { "\"mesh\": { \"positions\": [[0, 0, 0]], \"indices\": [0, 0, 0], \"tangents\": [] }", "field 'mesh.tangents': unknown key" },
+        { "\"mesh\": { \"positions\": [[0, 0, 0]], \"indices\": [0, 0, 0], \"subMeshes\": [3] }", "field 'mesh.subMeshes[0]': expected a sub-mesh" },
+        { "\"mesh\": { \"positions\": [[0, 0, 0]], \"indices\": [0, 0, 0], \"subMeshes\": [ { \"indexStart\": 0, \"indexCount\": 3, \"topology\": 1 } ] }", "field 'mesh.subMeshes[0].topology': unknown key" },
+        { "\"texture\": 5", "field 'texture': expected an image file path" },
+        { "\"texture\": { \"color\": [1, 1, 1], \"mip\": 1 }", "field 'texture.mip': unknown key" },
     };
 
     [Theory]
