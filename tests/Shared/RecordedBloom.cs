@@ -15,7 +15,8 @@ public static class RecordedBloom
         {
             var call = device.Calls[i];
             if (call is SetUniformCall { Name: "_BloomParams", Value: Vector4 value }) bound = value;
-            if (call is BlitCall blit && bound is { } p && IsCompositeProgram(device, blit.Program)) result.Add(p.W);
+            // The composite blends onto the camera's colour, so it reaches the device as a full-screen draw.
+            if (call is DrawFullScreenCall draw && bound is { } p && IsCompositeProgram(device, draw.Program)) result.Add(p.W);
         }
         return result;
     }

@@ -6,7 +6,7 @@ namespace Engine.Pipeline.PostProcessing;
 /// <summary>
 /// Bloom in the post-processing stage, from the camera's blended <see cref="Bloom"/> as it stands after the passes
 /// before post-processing ran: a bright pass at half size, a blur chain that halves the size at each level, the levels
-/// scattered back up, and the result added onto the camera's colour.
+/// scattered back up, and the result blended additively onto the camera's colour, which needs no copy of it.
 /// </summary>
 public sealed class BloomEffect : IPostProcessEffect
 {
@@ -18,8 +18,6 @@ public sealed class BloomEffect : IPostProcessEffect
     static readonly int s_params = Shader.PropertyToID("_BloomParams");
     static readonly int s_tint = Shader.PropertyToID("_BloomTint");
     static readonly int s_lowMip = Shader.PropertyToID("_BloomLowMip");
-    static readonly int s_bloomTexture = Shader.PropertyToID("_BloomTexture");
-    static readonly int s_source = Shader.PropertyToID("_BloomSource");
     static readonly int[] s_down = LevelIds("_BloomMipDown");
     static readonly int[] s_up = LevelIds("_BloomMipUp");
 
@@ -70,12 +68,8 @@ public sealed class BloomEffect : IPostProcessEffect
             result = s_up[0];
         }
 
-        cmd.GetTemporaryRT(s_source, camera);
-        cmd.Blit(colorTarget, s_source);
-        cmd.SetGlobalTexture(s_bloomTexture, result);
-        cmd.Blit(s_source, colorTarget, material, CompositePass);
+        cmd.Blit(result, colorTarget, material, CompositePass);
 
-        cmd.ReleaseTemporaryRT(s_source);
         cmd.ReleaseTemporaryRT(s_down[0]);
         if (levels > 1) cmd.ReleaseTemporaryRT(s_up[0]);
         for (int i = 1; i < levels; i++)

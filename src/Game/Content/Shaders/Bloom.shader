@@ -1,4 +1,4 @@
-// The pipeline's bloom: bright pass, blur chain down, scatter back up, composite.
+// The pipeline's bloom: bright pass, blur chain down, scatter back up, composite added onto the camera's colour.
 // _MainTex is the blit source; sizes come from textureSize, so one material serves every level.
 shader Hidden/Pipeline/Bloom
 
@@ -123,9 +123,7 @@ pass Composite
 ztest off
 zwrite off
 cull off
-[common]
-uniform sampler2D _BloomTexture;
-[end]
+blend additive
 [vertex]
 out vec2 uv;
 void main() {
@@ -137,9 +135,8 @@ void main() {
 [fragment]
 in vec2 uv;
 out vec4 fragColor;
+// _MainTex is the scattered glow; blending adds it onto the image in place, and alpha 0 leaves the image's alpha.
 void main() {
-    vec4 scene = texture(_MainTex, uv);
-    vec3 bloom = texture(_BloomTexture, uv).rgb * _BloomParams.w * _BloomTint.rgb;
-    fragColor = vec4(scene.rgb + bloom, scene.a);
+    fragColor = vec4(texture(_MainTex, uv).rgb * _BloomParams.w * _BloomTint.rgb, 0.0);
 }
 [end]
