@@ -74,6 +74,31 @@ public class RecordingDeviceTests
     }
 
     [Fact]
+    public void Resources_released_long_ago_still_refuse_a_late_use_while_memory_stays_flat()
+    {
+        _device.RecordsCalls = false;
+        var first = _device.CreateTexture(new TextureDescriptor(4, 4));
+        _device.ReleaseTexture(first);
+        void Churn(int count)
+        {
+            for (int i = 0; i < count; i++) _device.ReleaseBuffer(_device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 1, 16)));
+        }
+
+        Churn(1000);
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        Churn(50_000);
+        long grown = GC.GetTotalMemory(forceFullCollection: true) - before;
+
+        Assert.True(grown < 256 * 1024, $"{grown} bytes kept after 50,000 resources came and went");
+        Assert.Equal($"ReleaseTexture: resource {first.Id} was released", Assert.Throws<InvalidOperationException>(() => _device.ReleaseTexture(first)).Message);
+        var recent = _device.CreateTexture(new TextureDescriptor(4, 4));
+        _device.ReleaseTexture(recent);
+        Assert.Contains($"Texture {recent.Id} (", Assert.Throws<InvalidOperationException>(() => _device.SetTextureData<byte>(recent, new byte[64])).Message);
+        Assert.Contains("never created", Assert.Throws<InvalidOperationException>(() => _device.ReleaseTexture(new TextureHandle(recent.Id + 1))).Message);
+        Assert.Equal(0, _device.LiveResourceCount);
+    }
+
+    [Fact]
     public void Keeps_uploaded_buffer_bytes_at_element_offsets()
     {
         var arguments = _device.CreateBuffer(new BufferDescriptor(BufferKind.IndirectArguments, 2, IndirectDrawArguments.Size));

@@ -7,14 +7,21 @@ namespace Engine.Device;
 /// <summary>
 /// A headless device: records every call in order, tracks every live resource, keeps uploaded buffer bytes
 /// and rejects handles that were released or never made. Pixel and texture readbacks read zeros.
-/// With <see cref="RecordsCalls"/> off it records nothing and allocates nothing per call.
+/// With <see cref="RecordsCalls"/> off it records nothing and allocates nothing per call. Ids are handed out in
+/// sequence, so an id below the next one that is not live was released; only the last
+/// <see cref="ReleasedDescriptionsKept"/> released resources keep their description for messages, so memory stays flat
+/// however many resources come and go.
 /// </summary>
 public sealed class RecordingDevice : IGraphicsDevice
 {
     readonly List<DeviceCall> _calls = [];
     readonly Dictionary<int, RecordedResource> _live = [];
-    readonly Dictionary<int, (ResourceKind Kind, string Description)> _released = [];
+    readonly (int Id, ResourceKind Kind, string Description)[] _recentlyReleased = new (int, ResourceKind, string)[ReleasedDescriptionsKept];
+    int _nextReleasedSlot;
     int _nextId = 1;
+
+    /// <summary>How many of the latest released resources a late use names with their description.</summary>
+    public const int ReleasedDescriptionsKept = 64;
 
     public DeviceInfo Info { get; set; } = new();
 
@@ -263,7 +270,8 @@ public sealed class RecordingDevice : IGraphicsDevice
     {
         var resource = Get(kind, id, operation);
         _live.Remove(id);
-        _released.Add(id, (kind, resource.Description));
+        _recentlyReleased[_nextReleasedSlot] = (id, kind, resource.Description);
+        _nextReleasedSlot = (_nextReleasedSlot + 1) % ReleasedDescriptionsKept;
         if (RecordsCalls) _calls.Add(new ReleaseResourceCall(kind, id));
     }
 
@@ -275,9 +283,10 @@ public sealed class RecordingDevice : IGraphicsDevice
                 throw new InvalidOperationException($"{operation}: {resource} is not a {kind}");
             return resource;
         }
-        if (_released.TryGetValue(id, out var released))
-            throw new InvalidOperationException($"{operation}: {released.Kind} {id} ({released.Description}) was released");
-        throw new InvalidOperationException($"{operation}: {kind} {id} was never created on this device");
+        if (id <= 0 || id >= _nextId) throw new InvalidOperationException($"{operation}: {kind} {id} was never created on this device");
+        foreach (var released in _recentlyReleased)
+            if (released.Id == id) throw new InvalidOperationException($"{operation}: {released.Kind} {id} ({released.Description}) was released");
+        throw new InvalidOperationException($"{operation}: resource {id} was released");
     }
 
     bool HasColor(FramebufferHandle framebuffer, string operation) =>
