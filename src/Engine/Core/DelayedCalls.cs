@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Calls of a component's own parameterless operation by name, due after a delay in scaled seconds.
-/// Calls keep running while the component is disabled and are dropped when it is destroyed.
+/// Calls keep running while the component is disabled and are dropped when it is destroyed; one that throws is logged.
 /// </summary>
 internal sealed class DelayedCalls
 {
@@ -59,7 +59,11 @@ internal sealed class DelayedCalls
         // Earliest first; calls due at the same time run in the order they were asked for.
         _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Order.CompareTo(b.Order));
         foreach (var call in _due)
-            if (!call.Target.IsDestroyed) FindMethod(call.Target.GetType(), call.Method)!.Invoke(call.Target, null);
+        {
+            if (call.Target.IsDestroyed) continue;
+            try { FindMethod(call.Target.GetType(), call.Method)!.Invoke(call.Target, null); }
+            catch (Exception e) when (e is not OutOfMemoryException) { ComponentCalls.Report(call.Target, $"a delayed call of {call.Method}", e); }
+        }
     }
 
     static MethodInfo? FindMethod(Type type, string name)

@@ -15,9 +15,13 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    static void Write(LogLevel level, string message)
+    /// <summary>An error caught at <paramref name="where"/>: "where: ExceptionType: message".</summary>
+    public static void Error(string where, Exception exception) =>
+        Write(LogLevel.Error, $"{where}: {exception.GetType().Name}: {exception.Message}", exception);
+
+    static void Write(LogLevel level, string message, Exception? exception = null)
     {
-        var entry = new LogEntry(level, message);
+        var entry = new LogEntry(level, message, exception);
         lock (s_sinks)
             foreach (var sink in s_sinks) sink.Write(entry);
     }

@@ -6,6 +6,7 @@ namespace Engine;
 /// Drives the moments of every component's life and owns the runtime state of one game:
 /// scenes, clock, delayed calls, tweens and deferred destructions.
 /// One frame: first-frame steps, frame steps, tweens, due delayed calls, deferred destructions.
+/// A step that throws is logged naming its component and object, and the loop goes on with every other component.
 /// </summary>
 public sealed class PlayerLoop
 {
@@ -64,14 +65,14 @@ public sealed class PlayerLoop
             if (!c.Started && c.IsActiveAndEnabled && Runs(c))
             {
                 c.Started = true;
-                c.OnStart();
+                ComponentCalls.Run(c, nameof(Component.OnStart), static c => c.OnStart());
             }
         }
         _startQueue.Clear();
 
         TakeSnapshot();
         foreach (var c in _frameSnapshot)
-            if (c.Started && c.IsActiveAndEnabled && Runs(c)) c.OnUpdate();
+            if (c.Started && c.IsActiveAndEnabled && Runs(c)) ComponentCalls.Run(c, nameof(Component.OnUpdate), static c => c.OnUpdate());
 
         Tweens.Advance(Clock.DeltaTime);
         DelayedCalls.RunDue(Clock.Time);
@@ -83,7 +84,7 @@ public sealed class PlayerLoop
     {
         TakeSnapshot();
         foreach (var c in _frameSnapshot)
-            if (c.Started && c.IsActiveAndEnabled && Runs(c)) c.OnGui(gui);
+            if (c.Started && c.IsActiveAndEnabled && Runs(c)) ComponentCalls.Run(c, gui, nameof(Component.OnGui), static (c, gui) => c.OnGui(gui));
     }
 
     /// <summary>Draws the gizmos of a selected object's components.</summary>
@@ -92,7 +93,7 @@ public sealed class PlayerLoop
         _frameSnapshot.Clear();
         _frameSnapshot.AddRange(selected.Components);
         foreach (var c in _frameSnapshot)
-            if (!c.IsDestroyed) c.OnDrawGizmosSelected(gizmos);
+            if (!c.IsDestroyed) ComponentCalls.Run(c, gizmos, nameof(Component.OnDrawGizmosSelected), static (c, gizmos) => c.OnDrawGizmosSelected(gizmos));
     }
 
     /// <summary>Tells every component that the application quits, then destroys every scene object.</summary>
@@ -102,7 +103,7 @@ public sealed class PlayerLoop
         IsQuitting = true;
         CloseHoles();
         foreach (var c in _components.ToArray())
-            if (!c!.IsDestroyed && Runs(c)) c.OnApplicationQuit();
+            if (!c!.IsDestroyed && Runs(c)) ComponentCalls.Run(c, nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
         foreach (var scene in Scenes.AllWithPersistent().ToArray())
             foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
         _deferredDestroys.Clear();
@@ -167,7 +168,7 @@ public sealed class PlayerLoop
         if (!c.Created && c.SceneObject.ActiveInHierarchy && Runs(c))
         {
             c.Created = true;
-            c.OnCreate();
+            Create(c);
         }
         RefreshEnabledState(c);
     }
@@ -180,22 +181,26 @@ public sealed class PlayerLoop
         if (shouldBeEnabled && !c.Created)
         {
             c.Created = true;
-            c.OnCreate();
+            Create(c);
             shouldBeEnabled = c.IsActiveAndEnabled;
         }
         if (shouldBeEnabled == c.EnabledCalled) return;
         c.EnabledCalled = shouldBeEnabled;
         if (shouldBeEnabled)
         {
-            c.OnEnable();
+            ComponentCalls.Run(c, nameof(Component.OnEnable), static c => c.OnEnable());
             if (!c.Started && !c.QueuedForStart)
             {
                 c.QueuedForStart = true;
                 _startQueue.Add(c);
             }
         }
-        else c.OnDisable();
+        else Disable(c);
     }
+
+    static void Create(Component c) => ComponentCalls.Run(c, nameof(Component.OnCreate), static c => c.OnCreate());
+
+    static void Disable(Component c) => ComponentCalls.Run(c, nameof(Component.OnDisable), static c => c.OnDisable());
 
     /// <summary>
     /// After the object's own flag or its parent changed: updates the activity of the object and its descendants, then
@@ -218,9 +223,9 @@ public sealed class PlayerLoop
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            Disable(c);
         }
-        if (c.Created) c.OnDestroy();
+        if (c.Created) ComponentCalls.Run(c, nameof(Component.OnDestroy), static c => c.OnDestroy());
         DelayedCalls.CancelAll(c);
         // The slot is checked: a component of an earlier game may be destroyed after a new game started.
         if ((uint)c.LoopSlot < (uint)_components.Count && _components[c.LoopSlot] == c)

@@ -69,6 +69,8 @@ public static class SceneManager
 
     internal sealed class State
     {
+        const string ActiveSceneChangedStep = "the active-scene-changed event";
+
         readonly List<Scene> _loaded = [];
         Scene? _persistent;
 
@@ -104,7 +106,7 @@ public static class SceneManager
             if (scene == Active) return;
             var previous = Active;
             Active = scene;
-            ActiveSceneChanged?.Invoke(previous, scene);
+            ComponentCalls.Raise(ActiveSceneChanged, previous, scene, ActiveSceneChangedStep);
         }
 
         /// <summary>Makes <paramref name="scene"/> active without raising the event; the caller raises it once the scene is ready.</summary>
@@ -117,7 +119,7 @@ public static class SceneManager
             return previous;
         }
 
-        public void RaiseActiveSceneChanged(Scene previous, Scene next) => ActiveSceneChanged?.Invoke(previous, next);
+        public void RaiseActiveSceneChanged(Scene previous, Scene next) => ComponentCalls.Raise(ActiveSceneChanged, previous, next, ActiveSceneChangedStep);
 
         public void Unload(Scene scene)
         {
@@ -127,11 +129,11 @@ public static class SceneManager
                 var next = _loaded.Count > 0 ? _loaded[0] : Create("Untitled", "");
                 var previous = Active;
                 Active = next;
-                ActiveSceneChanged?.Invoke(previous, next);
+                ComponentCalls.Raise(ActiveSceneChanged, previous, next, ActiveSceneChangedStep);
             }
             foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
             scene.IsLoaded = false;
-            SceneUnloaded?.Invoke(scene);
+            ComponentCalls.Raise(SceneUnloaded, scene, "the scene-unloaded event");
         }
 
         public void MoveToPersistent(SceneObject obj)

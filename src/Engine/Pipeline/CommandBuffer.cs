@@ -29,6 +29,9 @@ public sealed class CommandBuffer
         _vectors.Clear();
     }
 
+    /// <summary>Drops the commands recorded after the first <paramref name="count"/>: those of a step that threw.</summary>
+    internal void Truncate(int count) => _commands.RemoveRange(count, _commands.Count - count);
+
     public ReadOnlySpan<Matrix4x4> GetMatrices(in RenderCommand command) =>
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_matrices).Slice(command.ArrayStart, command.ArrayLength);
 

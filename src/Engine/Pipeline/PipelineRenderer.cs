@@ -7,7 +7,8 @@ namespace Engine.Pipeline;
 /// <summary>
 /// The renderer the pipeline builds from its renderer settings: it runs the features' create steps, collects each camera's
 /// queued passes with its own (opaque objects, skybox, transparent objects, post-processing, final copy) and orders them by
-/// stage, equal stages in feature order with the renderer's own passes after the features' passes.
+/// stage, equal stages in feature order with the renderer's own passes after the features' passes. A feature step that
+/// throws is logged naming the feature; the feature is left out (create step) or adds no pass for the camera.
 /// </summary>
 public sealed class PipelineRenderer
 {
@@ -31,6 +32,7 @@ public sealed class PipelineRenderer
     readonly List<RenderFeature> _features = [];
     readonly List<QueuedPass> _queue = [];
     readonly List<RenderPass> _active = [];
+    readonly List<RenderFeature?> _activeFeatures = [];
     readonly DrawObjectsPass _opaques = new(opaque: true);
     readonly DrawSkyboxPass _skybox = new();
     readonly DrawObjectsPass _transparents = new(opaque: false);
@@ -44,8 +46,13 @@ public sealed class PipelineRenderer
         foreach (var feature in settings.Features)
         {
             if (!feature.IsAlive()) continue;
+            try { feature.Create(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"{Describe(feature)} threw in {nameof(RenderFeature.Create)} and is left out", e);
+                continue;
+            }
             _features.Add(feature);
-            feature.Create();
         }
     }
 
@@ -65,6 +72,9 @@ public sealed class PipelineRenderer
     /// <summary>The current camera's passes in the order they run, after <see cref="SetupCamera"/>.</summary>
     public IReadOnlyList<RenderPass> ActivePasses => _active;
 
+    /// <summary>The feature that queued the current camera's pass at <paramref name="index"/> of <see cref="ActivePasses"/>; null for the renderer's own.</summary>
+    public RenderFeature? FeatureOfActivePass(int index) => _activeFeatures[index];
+
     /// <summary>Queues <paramref name="pass"/> for the camera being set up.</summary>
     public void EnqueuePass(RenderPass pass)
     {
@@ -80,7 +90,13 @@ public sealed class PipelineRenderer
         {
             if (!_features[i].IsActive) continue;
             _currentOrder = i;
-            _features[i].AddRenderPasses(this, ref data);
+            int queued = _queue.Count;
+            try { _features[i].AddRenderPasses(this, ref data); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _queue.RemoveRange(queued, _queue.Count - queued);
+                Log.Error($"{Describe(_features[i])} threw in {nameof(RenderFeature.AddRenderPasses)} for camera '{data.CameraData.Camera.Name}'", e);
+            }
         }
         _currentOrder = OwnPassOrder;
         EnqueuePass(_opaques);
@@ -89,16 +105,44 @@ public sealed class PipelineRenderer
         if (data.CameraData.PostProcessEnabled) EnqueuePass(PostProcessPass);
         EnqueuePass(_finalBlit);
         for (int i = 0; i < _features.Count; i++)
-            if (_features[i].IsActive) _features[i].SetupRenderPasses(this, data);
+        {
+            if (!_features[i].IsActive) continue;
+            try { _features[i].SetupRenderPasses(this, data); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                RemoveQueuedPassesOf(i);
+                Log.Error($"{Describe(_features[i])} threw in {nameof(RenderFeature.SetupRenderPasses)} for camera '{data.CameraData.Camera.Name}'", e);
+            }
+        }
 
         StableSort.Sort(_queue, new QueueOrder());
         _active.Clear();
-        foreach (var queued in _queue) _active.Add(queued.Pass);
+        _activeFeatures.Clear();
+        foreach (var queued in _queue)
+        {
+            _active.Add(queued.Pass);
+            _activeFeatures.Add(queued.Order == OwnPassOrder ? null : _features[queued.Order]);
+        }
+    }
+
+    /// <summary>Names a feature in log lines: "render feature 'Outline' (PixelPerfectOutlineRenderFeature)".</summary>
+    internal static string Describe(RenderFeature feature) => $"render feature '{feature.Name}' ({feature.GetType().Name})";
+
+    void RemoveQueuedPassesOf(int featureOrder)
+    {
+        int kept = 0;
+        for (int i = 0; i < _queue.Count; i++)
+            if (_queue[i].Order != featureOrder) _queue[kept++] = _queue[i];
+        _queue.RemoveRange(kept, _queue.Count - kept);
     }
 
     internal void Dispose()
     {
-        foreach (var feature in _features) feature.Dispose();
+        foreach (var feature in _features)
+        {
+            try { feature.Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"{Describe(feature)} threw in {nameof(RenderFeature.Dispose)}", e); }
+        }
         _features.Clear();
     }
 }

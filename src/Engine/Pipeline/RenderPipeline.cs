@@ -8,6 +8,7 @@ namespace Engine.Pipeline;
 /// Renders every enabled camera, in ascending depth, into its target texture or the back buffer that the window shows.
 /// Builds its renderer (every feature's create step) at start and again when the settings change. Per camera: cull,
 /// rendering data, the features' add-passes and set-up steps, then the passes in stage order through their steps.
+/// A pass that throws is logged and the camera's frame goes on without it (see <see cref="PassFaults"/>).
 /// </summary>
 public sealed class RenderPipeline : IDisposable
 {
@@ -23,6 +24,7 @@ public sealed class RenderPipeline : IDisposable
     readonly RenderTargetPool _pool = new();
     readonly CullResults _cull = new();
     readonly CameraShaderGlobals _globals = new();
+    readonly PassFaults _faults;
     readonly List<Camera> _cameras = [];
     readonly Dictionary<Camera, VolumeStack> _volumeStacks = [];
     RenderTexture? _backBuffer;
@@ -36,6 +38,7 @@ public sealed class RenderPipeline : IDisposable
         _device = device ?? throw new ArgumentNullException(nameof(device));
         SystemInfo.CurrentDevice = device;
         Context = new RenderContext(device, _pool);
+        _faults = new PassFaults(_pool);
         RenderTargetPool.Active = _pool;
         Renderer = BuildRenderer();
     }
@@ -121,32 +124,60 @@ public sealed class RenderPipeline : IDisposable
         cmd.Name = PassStepsBuffer;
 
         var passes = Renderer.ActivePasses;
-        for (int i = 0; i < passes.Count; i++) passes[i].OnCameraSetup(cmd, ref data);
+        _faults.BeginCamera(passes.Count);
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var mark = _faults.Begin(cmd);
+            try { passes[i].OnCameraSetup(cmd, ref data); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, nameof(RenderPass.OnCameraSetup), e, cmd, mark, camera); }
+        }
         Context.ExecuteCommandBuffer(cmd);
         cmd.Clear();
         for (int i = 0; i < passes.Count; i++)
         {
+            if (_faults.HasFailed(i)) continue;
             var pass = passes[i];
-            pass.ResetTarget();
-            pass.Configure(cmd, descriptor);
-            if (pass.ColorAttachment.IsNone)
+            var mark = _faults.Begin(cmd);
+            var step = nameof(RenderPass.Configure);
+            try
             {
-                cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
-                cmd.SetViewport(viewport);
+                pass.ResetTarget();
+                pass.Configure(cmd, descriptor);
+                if (pass.ColorAttachment.IsNone)
+                {
+                    cmd.SetRenderTarget(data.CameraData.ColorTarget, data.CameraData.DepthTarget);
+                    cmd.SetViewport(viewport);
+                }
+                else cmd.SetRenderTarget(pass.ColorAttachment, pass.DepthAttachment, pass.ClearFlags, pass.ClearColor);
+                Context.ExecuteCommandBuffer(cmd);
+                cmd.Clear();
+                step = nameof(RenderPass.Execute);
+                pass.Execute(Context, ref data);
             }
-            else cmd.SetRenderTarget(pass.ColorAttachment, pass.DepthAttachment, pass.ClearFlags, pass.ClearColor);
-            Context.ExecuteCommandBuffer(cmd);
-            cmd.Clear();
-            pass.Execute(Context, ref data);
+            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, step, e, cmd, mark, camera); }
         }
-        for (int i = 0; i < passes.Count; i++) passes[i].OnCameraCleanup(cmd);
-        for (int i = 0; i < passes.Count; i++) passes[i].OnFinishCameraStackRendering(cmd);
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var mark = _faults.Begin(cmd);
+            try { passes[i].OnCameraCleanup(cmd); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, nameof(RenderPass.OnCameraCleanup), e, cmd, mark, camera); }
+        }
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var mark = _faults.Begin(cmd);
+            try { passes[i].OnFinishCameraStackRendering(cmd); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, nameof(RenderPass.OnFinishCameraStackRendering), e, cmd, mark, camera); }
+        }
         cmd.ReleaseTemporaryRT(PipelineRenderer.CameraColorTextureId);
         cmd.ReleaseTemporaryRT(PipelineRenderer.CameraDepthTextureId);
         Context.ExecuteCommandBuffer(cmd);
         CommandBufferPool.Release(cmd);
         Context.EndCamera();
+        _faults.EndCamera();
     }
+
+    void Fail(int pass, string step, Exception exception, CommandBuffer cmd, PassFaults.Mark mark, Camera camera) =>
+        _faults.Fail(pass, step, exception, cmd, mark, Renderer, camera);
 
     RenderingData BuildRenderingData(Camera camera)
     {

@@ -16,10 +16,12 @@ public sealed class RenderTargetPool
         public FilterMode Filter;
         public bool InUse;
         public int LastUsedFrame;
+        public int Take;
     }
 
     readonly List<Entry> _entries = [];
     int _frame;
+    int _takes;
 
     /// <summary>The pool of the render pipeline made or rendering last; temporaries taken by object come from it.</summary>
     public static RenderTargetPool? Active { get; internal set; }
@@ -53,13 +55,33 @@ public sealed class RenderTargetPool
             if (e.InUse || e.Filter != filter || e.Texture.Descriptor != descriptor) continue;
             e.InUse = true;
             e.LastUsedFrame = _frame;
+            e.Take = ++_takes;
             e.Texture.IsPoolFree = false;
             _entries[i] = e;
             return e.Texture;
         }
         var texture = new RenderTexture(descriptor, name) { FilterMode = filter };
-        _entries.Add(new Entry { Texture = texture, Filter = filter, InUse = true, LastUsedFrame = _frame });
+        _entries.Add(new Entry { Texture = texture, Filter = filter, InUse = true, LastUsedFrame = _frame, Take = ++_takes });
         return texture;
+    }
+
+    /// <summary>How many times a target was handed out; marks the start and end of a step for <see cref="DestroyHeldTakes"/>.</summary>
+    internal int Takes => _takes;
+
+    /// <summary>
+    /// Destroys the targets handed out after take <paramref name="after"/> up to take <paramref name="upTo"/> that those takes
+    /// still hold: what a pass that threw never gave back. They are destroyed rather than freed, so that a late release by
+    /// the pass cannot free a target that another pass took since.
+    /// </summary>
+    internal void DestroyHeldTakes(int after, int upTo)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (!e.InUse || e.Take <= after || e.Take > upTo) continue;
+            EngineObject.DestroyImmediate(e.Texture);
+            _entries.RemoveAt(i);
+        }
     }
 
     public void Release(RenderTexture texture)

@@ -35,6 +35,8 @@ public sealed class Tween
 
     public bool IsActive { get; private set; }
 
+    internal Delegate Setter => _setter;
+
     public Ease Ease { get; private set; } = Ease.Linear;
 
     public Tween SetEase(Ease ease)

@@ -18,6 +18,15 @@ public sealed class TweenRunner
         _snapshot.Clear();
         _snapshot.AddRange(_running);
         foreach (var t in _snapshot)
-            if (t.IsActive) t.Step(deltaSeconds);
+        {
+            if (!t.IsActive) continue;
+            // A tween that throws is logged under the owner of its setter and stopped: its completion would run on a broken state.
+            try { t.Step(deltaSeconds); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                t.Kill();
+                ComponentCalls.Report(t.Setter, "a tween", e);
+            }
+        }
     }
 }

@@ -15,8 +15,9 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>Runs every listener; one that throws is logged and the others still run.</summary>
     public void Invoke()
     {
-        foreach (var listener in _listeners) listener();
+        foreach (var listener in _listeners) ComponentCalls.Run(listener, "a UI event");
     }
 }
