@@ -13,6 +13,9 @@ sealed record GameOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The line shown after a bad option.</summary>
+    public const string Usage = "usage: Game [--scene FILE] [--frames N] [--screenshot FILE.png] [--fixed-step] [--width W] [--height H]";
+
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
         var options = new GameOptions();
@@ -32,7 +35,7 @@ sealed record GameOptions
                 "--fixed-step" => options with { FixedStep = true },
                 "--width" => options with { Width = Number("--width") },
                 "--height" => options with { Height = Number("--height") },
-                _ => throw new ArgumentException($"unknown option '{args[i]}'; use --scene FILE, --frames N, --screenshot FILE.png, --fixed-step, --width N, --height N"),
+                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
         if (options.ScreenshotPath is not null && options.Frames == 0)

@@ -21,6 +21,8 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     public GameWindow(int width, int height, string title, bool resizable = false)
     {
         if (Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open window '{title}': a window is already open");
+        if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
+            throw new InvalidOperationException($"Cannot open window '{title}': no X display at DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' (run under xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
         Raylib.InitWindow(width, height, title);

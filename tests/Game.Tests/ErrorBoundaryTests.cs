@@ -1,0 +1,109 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>Runs the game's entry in-process: a failure to start is one message on standard error and the game's own exit code.</summary>
+public sealed class ErrorBoundaryTests : IDisposable
+{
+    /// <summary>Throws in every frame step; the game logs it and keeps running.</summary>
+    public sealed class BoundaryFaultyComponent : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("out of order");
+    }
+
+    readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("boundary-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    string Write(string name, string text)
+    {
+        var path = Path.Combine(_folder.FullName, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    static (int Code, string Errors) RunGame(params string[] args)
+    {
+        var errors = new StringWriter();
+        var (error, output) = (Console.Error, Console.Out);
+        Console.SetError(errors);
+        Console.SetOut(TextWriter.Null);
+        try
+        {
+            return (Program.Main(args), errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(error);
+            Console.SetOut(output);
+        }
+    }
+
+    static string[] Small(params string[] args) => [.. args, "--width", "64", "--height", "36"];
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("option --frames needs a positive whole number, not 'x'", "--frames", "x")]
+    [InlineData("option --scene needs a value", "--scene")]
+    [InlineData("option --screenshot needs --frames N: the screenshot is taken after frame N", "--screenshot", "shot.png")]
+    public void A_bad_option_is_one_line_and_the_usage(string message, params string[] args)
+    {
+        var (code, errors) = RunGame(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"error: {message}{Environment.NewLine}{GameOptions.Usage}{Environment.NewLine}", errors);
+    }
+
+    [Theory]
+    [InlineData(null, "scene 'broken': file not found")]
+    [InlineData("""{ "objects": [ { "name": "Lamp", "components": [ { "type": "Light", "fields": { "Intensity": "bright" } } ] } ] }""",
+        "object 'Lamp' component 'Light' field 'Intensity': expected a number")]
+    [InlineData("""{ "objects": [ { "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "asset": "gone.asset.json" } ] } } ] } ] }""",
+        "object 'Prop' component 'MeshRenderer' field 'SharedMaterials[0]': asset file 'gone.asset.json' not found")]
+    [InlineData("""{ "objects": [ { "name": "Lamp" """, "malformed JSON at line 1")]
+    public void A_scene_that_fails_to_load_is_one_message_naming_file_and_field_and_exit_code_5(string? text, string reason)
+    {
+        var path = Path.Combine(_folder.FullName, "broken.scene.json");
+        if (text is not null) File.WriteAllText(path, text);
+
+        var (code, errors) = RunGame(Small("--scene", path));
+
+        Assert.Equal(5, code);
+        Assert.StartsWith($"error: cannot load the scene: {path}: ", errors);
+        Assert.Contains(reason, errors);
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void The_stack_trace_shows_only_when_asked_for()
+    {
+        var missing = Path.Combine(_folder.FullName, "missing.scene.json");
+        Assert.DoesNotContain("   at ", RunGame(Small("--scene", missing)).Errors);
+
+        Environment.SetEnvironmentVariable("GAME_STACK_TRACES", "1");
+        try
+        {
+            Assert.Contains("   at Engine.Serialization.", RunGame(Small("--scene", missing)).Errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("GAME_STACK_TRACES", null);
+        }
+    }
+
+    [Fact]
+    public void A_component_that_throws_is_logged_every_frame_and_the_game_runs_to_its_end()
+    {
+        var scene = Write("faulty.scene.json", $$"""
+            { "objects": [
+              { "name": "Faulty", "components": [ { "type": "{{nameof(BoundaryFaultyComponent)}}" } ] },
+              { "name": "Camera", "components": [ { "type": "Camera" } ] } ] }
+            """);
+
+        var (code, errors) = RunGame(Small("--scene", scene, "--frames", "3"));
+
+        Assert.Equal(0, code);
+        Assert.Equal(string.Concat(Enumerable.Repeat(
+            $"error: BoundaryFaultyComponent on 'Faulty' threw in OnUpdate: InvalidOperationException: out of order{Environment.NewLine}", 3)), errors);
+    }
+}
