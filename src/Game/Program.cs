@@ -57,15 +57,16 @@ static class Program
 
         // Scene and asset files name the system's types, which no game code names, so its assembly is loaded here.
         Assembly.Load("RenderFeature");
-        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var content = GameContent.Folder;
         PlayerLoop.Reset(playing: true);
         using var window = Step(ExitCodes.Window, "cannot open the window", () => new GameWindow(options.Width, options.Height, "RenderFeature"));
         GameInput.Current = window;
-        Step(ExitCodes.Shaders, "cannot load the shaders", () => Shader.LoadDirectory(Path.Combine(content, "Shaders")));
+        Step(ExitCodes.Shaders, "cannot load the shaders", () => Shader.LoadDirectory(GameContent.ShadersFolder(content)));
         var settings = Step(ExitCodes.Settings, "cannot load the pipeline settings",
-            () => AssetLoader.Load<RenderPipelineSettings>(Path.Combine(content, "Settings", "pipeline.asset.json")));
+            () => AssetLoader.Load<RenderPipelineSettings>(GameContent.SettingsFile(content), content));
         using var pipeline = new RenderPipeline(settings, window.Device);
-        Step(ExitCodes.Scene, "cannot load the scene", () => SceneLoader.Load(options.ScenePath));
+        Step(ExitCodes.Scene, "cannot load the scene",
+            () => SceneLoader.Load(options.ScenePath, contentRoot: GameContent.RootOfScene(options.ScenePath)));
         var gameFrame = new GameFrame(window, pipeline);
 
         int appliedFrameRate = 0;

@@ -37,14 +37,14 @@ public sealed class DemoSceneLeakTests : IDisposable
             pipeline.Render();
         }
 
-        SceneLoader.Load(scenePath);
+        SceneLoader.Load(scenePath, contentRoot: _content);
         for (int i = 0; i < 5; i++) Frame();
         Assert.NotEmpty(Renderer.AllRenderers);
         int kept = device.LiveResourceCount;
 
         for (int i = 0; i < 1000; i++)
         {
-            SceneLoader.Load(scenePath);
+            SceneLoader.Load(scenePath, contentRoot: _content);
             Frame();
         }
         foreach (var scene in SceneManager.LoadedScenes.ToArray()) SceneManager.UnloadScene(scene);

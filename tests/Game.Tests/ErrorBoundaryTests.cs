@@ -61,6 +61,8 @@ public sealed class ErrorBoundaryTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "asset": "gone.asset.json" } ] } } ] } ] }""",
         "object 'Prop' component 'MeshRenderer' field 'SharedMaterials[0]': asset file 'gone.asset.json' not found")]
     [InlineData("""{ "objects": [ { "name": "Lamp" """, "malformed JSON at line 1")]
+    [InlineData("""{ "objects": [ { "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "asset": "../../../../../../etc/passwd" } ] } } ] } ] }""",
+        "field 'SharedMaterials[0]': '../../../../../../etc/passwd' leads out of the content folder")]
     public void A_scene_that_fails_to_load_is_one_message_naming_file_and_field_and_exit_code_5(string? text, string reason)
     {
         var path = Path.Combine(_folder.FullName, "broken.scene.json");
@@ -72,6 +74,22 @@ public sealed class ErrorBoundaryTests : IDisposable
         Assert.StartsWith($"error: cannot load the scene: {path}: ", errors);
         Assert.Contains(reason, errors);
         Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_scene_in_a_folder_laid_out_as_the_content_folder_may_reference_files_beside_its_own_folder()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder.FullName, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(_folder.FullName, "Materials"));
+        Write("Materials/plain.asset.json", """{ "type": "Material", "fields": { "shader": "Standard/Unlit" } }""");
+        var scene = Write("Scenes/prop.scene.json", """
+            { "objects": [ { "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "asset": "../Materials/plain.asset.json" } ] } } ] } ] }
+            """);
+        Assert.Equal(5, RunGame(Small("--scene", scene, "--frames", "1")).Code);
+
+        Directory.CreateDirectory(Path.Combine(_folder.FullName, "Settings"));
+        Write("Settings/pipeline.asset.json", "{}");
+        Assert.Equal((0, ""), RunGame(Small("--scene", scene, "--frames", "1")));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class PresetPickerSceneTests : IDisposable
     {
         using var game = new RecordedGame();
         GraphicSettingsUI.OnGraphicLevelChanged = null;
-        SceneLoader.Load(RecordedGame.ScenePath("tiltshift.scene.json"));
+        SceneLoader.Load(RecordedGame.ScenePath("tiltshift.scene.json"), contentRoot: RecordedGame.Content);
         game.Frame();
         var registry = LightManagerFeature.Instance!;
         var picker = SceneManager.FindObjectOfType<GraphicSettingsUI>()!;

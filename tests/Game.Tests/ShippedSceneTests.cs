@@ -18,7 +18,7 @@ public sealed class ShippedSceneTests
         using var log = new CapturingLogSink();
         using var game = new RecordedGame();
 
-        SceneLoader.Load(RecordedGame.ScenePath(file));
+        SceneLoader.Load(RecordedGame.ScenePath(file), contentRoot: RecordedGame.Content);
         game.Frame();
         game.Frame();
 
@@ -31,7 +31,7 @@ public sealed class ShippedSceneTests
     public void Diagnostics_button_round_trip_brings_the_meadow_back_into_the_manager()
     {
         using var game = new RecordedGame();
-        SceneLoader.Load(RecordedGame.ScenePath("brg-diagnostics.scene.json"));
+        SceneLoader.Load(RecordedGame.ScenePath("brg-diagnostics.scene.json"), contentRoot: RecordedGame.Content);
         game.Frame();
         var panel = SceneManager.FindObjectsOfType<BRG_HandlerSwitcher>().Single();
         var handler = panel.jobsHandler!;

@@ -21,16 +21,16 @@ static class AssetFactory
     }
 
     /// <summary>Reads an asset file. <paramref name="onCreated"/> sees the asset before its fields are set, so that references back to the file resolve to it.</summary>
-    public static EngineObject ReadFile(string fullPath, Action<EngineObject> onCreated)
+    public static EngineObject ReadFile(string fullPath, ContentTree tree, Action<EngineObject> onCreated)
     {
         var defaultName = JsonFile.BaseName(fullPath, ".asset");
         using var document = JsonFile.Parse(fullPath, $"asset '{defaultName}'");
         var root = document.RootElement;
-        var fileContext = new ReadContext(fullPath, $"asset '{defaultName}'", scene: null);
+        var fileContext = new ReadContext(fullPath, $"asset '{defaultName}'", scene: null, tree);
         JsonMembers.RequireObject(root, fileContext, $"an asset: {{\"{FileKeys.Type}\": name, \"{FileKeys.Fields}\": {{...}}}}");
         JsonMembers.CheckKeys(root, fileContext, s_keys);
         var name = JsonMembers.OptionalString(root, FileKeys.Name, fileContext) ?? defaultName;
-        var context = new ReadContext(fullPath, $"asset '{name}'", scene: null);
+        var context = new ReadContext(fullPath, $"asset '{name}'", scene: null, tree);
         return Create(ResolveType(root, context), name, root, context, onCreated);
     }
 

@@ -3,7 +3,8 @@ namespace Engine.Serialization;
 /// <summary>
 /// Loads asset files: <c>{"type": "TypeName", "name": "...", "fields": {...}}</c>. Assets are cached by full path,
 /// so every reference to one file gives one object. A load that fails leaves nothing cached, and
-/// destroys what it made, including the assets that the failed file referenced.
+/// destroys what it made, including the assets that the failed file referenced. The files it references must lie in
+/// the content folder given, or else in the folder of the file loaded (see <see cref="ContentTree"/>).
 /// </summary>
 public static class AssetLoader
 {
@@ -13,12 +14,13 @@ public static class AssetLoader
     /// <summary>What the outermost load in progress has made so far; null when none runs.</summary>
     static List<EngineObject>? s_madeByLoad;
 
-    public static T Load<T>(string path) where T : EngineObject => (T)Load(path, typeof(T));
+    public static T Load<T>(string path, string? contentRoot = null) where T : EngineObject => (T)Load(path, typeof(T), contentRoot);
 
-    public static EngineObject Load(string path, Type expected)
+    public static EngineObject Load(string path, Type expected, string? contentRoot = null)
     {
         var fullPath = Path.GetFullPath(path);
-        var asset = Atomically(() => LoadAny(fullPath));
+        var tree = ContentTree.Of(fullPath, contentRoot);
+        var asset = Atomically(() => LoadAny(fullPath, tree));
         if (!expected.IsInstanceOfType(asset))
             throw new SerializationException(fullPath, $"asset '{asset.Name}'", null, $"is a {asset.GetType().Name}, not a {expected.Name}");
         return asset;
@@ -35,10 +37,10 @@ public static class AssetLoader
         s_pathOf.Clear();
     }
 
-    internal static EngineObject LoadAny(string fullPath)
+    internal static EngineObject LoadAny(string fullPath, ContentTree tree)
     {
         if (s_byPath.TryGetValue(fullPath, out var cached) && cached.IsAlive()) return cached;
-        return AssetFactory.ReadFile(fullPath, asset =>
+        return AssetFactory.ReadFile(fullPath, tree, asset =>
         {
             Remember(fullPath, asset);
             s_madeByLoad?.Add(asset);

@@ -8,11 +8,12 @@ namespace Engine.Serialization;
 /// </summary>
 public sealed class ReadContext
 {
-    internal ReadContext(string filePath, string? subject, ISceneReferences? scene, string field = "")
+    internal ReadContext(string filePath, string? subject, ISceneReferences? scene, ContentTree tree, string field = "")
     {
         FilePath = filePath;
         Subject = subject;
         Scene = scene;
+        Tree = tree;
         Field = field;
     }
 
@@ -25,6 +26,9 @@ public sealed class ReadContext
     public string Field { get; }
 
     public string Directory => Path.GetDirectoryName(FilePath) ?? "";
+
+    /// <summary>The folder that the files this one references must lie in.</summary>
+    public ContentTree Tree { get; }
 
     /// <summary>Ids of the scene being loaded; null in asset files, which cannot reference scene objects.</summary>
     internal ISceneReferences? Scene { get; }
@@ -39,10 +43,18 @@ public sealed class ReadContext
     public SerializationException Error(string detail, Exception? inner = null) => new(FilePath, Subject, Field, detail, inner);
 
     /// <summary>The context of the member <paramref name="name"/> of the current value.</summary>
-    public ReadContext Member(string name) => new(FilePath, Subject, Scene, Field.Length == 0 ? name : $"{Field}.{name}");
+    public ReadContext Member(string name) => new(FilePath, Subject, Scene, Tree, Field.Length == 0 ? name : $"{Field}.{name}");
 
     /// <summary>The context of the element <paramref name="index"/> of the current array.</summary>
-    public ReadContext Element(int index) => new(FilePath, Subject, Scene, $"{Field}[{index}]");
+    public ReadContext Element(int index) => new(FilePath, Subject, Scene, Tree, $"{Field}[{index}]");
 
-    internal string ResolvePath(string relativePath) => Path.GetFullPath(Path.Combine(Directory, relativePath));
+    /// <summary>The full path of a file referenced relative to this one; a path that leads out of the content tree is refused.</summary>
+    internal string ResolvePath(string relativePath)
+    {
+        string fullPath;
+        try { fullPath = Path.GetFullPath(Path.Combine(Directory, relativePath)); }
+        catch (ArgumentException) { throw Error($"'{relativePath}' is not a file path"); }
+        if (!Tree.Contains(fullPath)) throw Error($"'{relativePath}' leads out of the content folder '{Tree.Root}'");
+        return fullPath;
+    }
 }

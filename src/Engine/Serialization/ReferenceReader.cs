@@ -43,7 +43,7 @@ static class ReferenceReader
     {
         var fullPath = context.ResolvePath(relativePath);
         if (!File.Exists(fullPath)) throw context.Error($"asset file '{relativePath}' not found");
-        var asset = AssetLoader.LoadAny(fullPath);
+        var asset = AssetLoader.LoadAny(fullPath, context.Tree);
         if (!type.IsInstanceOfType(asset))
             throw context.Error($"asset '{relativePath}' is a {asset.GetType().Name}, not a {type.Name}");
         return asset;

@@ -19,7 +19,8 @@ namespace Engine.Serialization;
 /// }
 /// </code>
 /// Every component's fields and references are set before any component of the load is created or enabled.
-/// A file that fails to load leaves nothing behind: no scene, no object, no cached asset.
+/// A file that fails to load leaves nothing behind: no scene, no object, no cached asset. Every file it references,
+/// additive scenes included, must lie in the content folder given, or else in the folder of the scene loaded.
 /// </summary>
 public static class SceneLoader
 {
@@ -28,14 +29,16 @@ public static class SceneLoader
     /// replaces every loaded scene: those unload first, then the new objects are enabled, then the new scene becomes active.
     /// </summary>
     /// <returns>The scene of <paramref name="path"/>.</returns>
-    public static Scene Load(string path, bool additive = false)
+    public static Scene Load(string path, bool additive = false, string? contentRoot = null)
     {
+        var fullPath = Path.GetFullPath(path);
+        var tree = ContentTree.Of(fullPath, contentRoot);
         var group = new List<StagedScene>();
         try
         {
             AssetLoader.Atomically(() =>
             {
-                Stage(Path.GetFullPath(path), group);
+                Stage(fullPath, tree, group);
                 foreach (var staged in group) staged.BindFields(new SceneReferences(staged, group));
                 return group;
             });
@@ -53,13 +56,13 @@ public static class SceneLoader
     }
 
     /// <summary>Stages a file and, depth first, the files it lists; a file listed again is staged once.</summary>
-    static void Stage(string fullPath, List<StagedScene> group)
+    static void Stage(string fullPath, ContentTree tree, List<StagedScene> group)
     {
         if (group.Exists(s => s.FullPath == fullPath)) return;
-        var staged = StagedScene.Open(fullPath);
+        var staged = StagedScene.Open(fullPath, tree);
         group.Add(staged);
         staged.CreateObjects();
-        foreach (var additive in staged.AdditiveScenes) Stage(additive, group);
+        foreach (var additive in staged.AdditiveScenes) Stage(additive, tree, group);
     }
 
     static Scene Commit(List<StagedScene> group, bool additive)

@@ -22,17 +22,19 @@ sealed class StagedScene : IDisposable
     readonly List<StagedObject> _objects = [];
     readonly List<StagedFields> _fields = [];
     readonly Dictionary<string, EngineObject> _ids = new(StringComparer.Ordinal);
+    readonly ContentTree _tree;
 
-    StagedScene(string fullPath, string defaultName, JsonDocument document)
+    StagedScene(string fullPath, string defaultName, JsonDocument document, ContentTree tree)
     {
         FullPath = fullPath;
         _document = document;
+        _tree = tree;
         var root = document.RootElement;
-        var fileContext = new ReadContext(fullPath, $"scene '{defaultName}'", scene: null);
+        var fileContext = new ReadContext(fullPath, $"scene '{defaultName}'", scene: null, tree);
         JsonMembers.RequireObject(root, fileContext, $"a scene: {{\"{Objects}\": [...]}}");
         JsonMembers.CheckKeys(root, fileContext, s_sceneKeys);
         Name = JsonMembers.OptionalString(root, FileKeys.Name, fileContext) ?? defaultName;
-        _sceneContext = new ReadContext(fullPath, $"scene '{Name}'", scene: null);
+        _sceneContext = new ReadContext(fullPath, $"scene '{Name}'", scene: null, tree);
         AdditiveScenes = ReadAdditiveScenes(root);
         _holding = new Scene(Name, fullPath) { IsLoaded = false };
     }
@@ -44,11 +46,11 @@ sealed class StagedScene : IDisposable
     /// <summary>Full paths of the scene files to load together with this one.</summary>
     public IReadOnlyList<string> AdditiveScenes { get; }
 
-    public static StagedScene Open(string fullPath)
+    public static StagedScene Open(string fullPath, ContentTree tree)
     {
         var defaultName = JsonFile.BaseName(fullPath, ".scene");
         var document = JsonFile.Parse(fullPath, $"scene '{defaultName}'");
-        try { return new StagedScene(fullPath, defaultName, document); }
+        try { return new StagedScene(fullPath, defaultName, document, tree); }
         catch
         {
             document.Dispose();
@@ -79,7 +81,7 @@ sealed class StagedScene : IDisposable
     public void BindFields(ISceneReferences references)
     {
         foreach (var (component, fields, subject) in _fields)
-            FieldBinder.Bind(component, fields, new ReadContext(FullPath, subject, references));
+            FieldBinder.Bind(component, fields, new ReadContext(FullPath, subject, references, _tree));
     }
 
     public EngineObject? Find(string id) => _ids.GetValueOrDefault(id);
@@ -128,7 +130,7 @@ sealed class StagedScene : IDisposable
     (SceneObject, JsonElement, ReadContext) CreateObject(JsonElement json)
     {
         var name = JsonMembers.OptionalString(json, FileKeys.Name, _sceneContext.Member(Objects)) ?? "SceneObject";
-        var context = new ReadContext(FullPath, $"object '{name}'", scene: null);
+        var context = new ReadContext(FullPath, $"object '{name}'", scene: null, _tree);
         JsonMembers.CheckKeys(json, context, s_objectKeys);
 
         var obj = new SceneObject(name, rectTransform: TransformReader.IsRect(json, context));
@@ -214,7 +216,7 @@ sealed class StagedScene : IDisposable
             var entryContext = context.Element(index++);
             JsonMembers.RequireObject(entry, entryContext, "a component");
             var typeName = JsonMembers.RequiredString(entry, FileKeys.Type, entryContext);
-            var componentContext = new ReadContext(FullPath, $"{objectContext.Subject} component '{typeName}'", scene: null);
+            var componentContext = new ReadContext(FullPath, $"{objectContext.Subject} component '{typeName}'", scene: null, _tree);
             JsonMembers.CheckKeys(entry, componentContext, s_componentKeys);
             var component = AddComponent(obj, ResolveComponentType(typeName, componentContext), implicitlyAdded, componentContext);
             if (JsonMembers.Optional(entry, Enabled) is { } enabled)

@@ -41,7 +41,7 @@ public sealed class AssetRoundTripTests : IDisposable
         Assert.Contains("\"few\": [\n", json.ReplaceLineEndings("\n"));
 
         AssetLoader.ClearCache();
-        var loaded = AssetLoader.Load<BakedFixture>(path);
+        var loaded = AssetLoader.Load<BakedFixture>(path, _files.Root);
 
         Assert.NotSame(baked, loaded);
         Assert.Equal(("Trees", count), (loaded.Name, loaded.total));

@@ -127,7 +127,7 @@ public sealed class SceneLoaderTests : IDisposable
         var extra = SceneManager.LoadedScenes[1].RootObjects[0].GetComponent<WalkerFixture>()!;
         Assert.Same(scene.RootObjects[0].GetComponent<TargetFixture>(), extra.target);
 
-        var again = SceneLoader.Load(_files.PathOf("parts/extra.scene.json"), additive: true);
+        var again = SceneLoader.Load(_files.PathOf("parts/extra.scene.json"), additive: true, _files.Root);
         Assert.Same(scene, SceneManager.ActiveScene);
         Assert.Equal(["main", "extra", "extra", "main"], SceneManager.LoadedScenes.Select(s => s.Name));
         Assert.Same(again.RootObjects[0], SceneManager.LoadedScenes[2].RootObjects[0]);

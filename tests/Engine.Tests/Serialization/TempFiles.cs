@@ -5,6 +5,9 @@ public sealed class TempFiles : IDisposable
 {
     readonly DirectoryInfo _directory = Directory.CreateTempSubdirectory("serial-");
 
+    /// <summary>The directory, the content folder of the files written here.</summary>
+    public string Root => _directory.FullName;
+
     public string PathOf(string name) => Path.Combine(_directory.FullName, name);
 
     public string Write(string name, string text)

@@ -121,7 +121,7 @@ public sealed class ConverterRoundTripTests : IDisposable
 
         AssetWriter.Save(source, path);
         AssetLoader.ClearCache();
-        var loaded = AssetLoader.Load<RenderedPropAssetFixture>(path);
+        var loaded = AssetLoader.Load<RenderedPropAssetFixture>(path, _files.Root);
 
         Assert.Contains("\"../checker.png\"", File.ReadAllText(path));
         Assert.Same(source.textures[0], loaded.textures[0]);
