@@ -74,14 +74,16 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         try
         {
             Shader.LoadDirectory(Path.Combine(_content, "Shaders"));
-            var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(_content, "Settings", "pipeline.asset.json"));
+            var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(_content, "Settings", "pipeline.asset.json"), _content);
             pipeline = new RenderPipeline(settings, device);
-            SceneLoader.Load(Path.Combine(_content, "Scenes", "demo.scene.json"));
+            SceneLoader.Load(Path.Combine(_content, "Scenes", "demo.scene.json"), contentRoot: _content);
         }
         catch (SerializationException e) { return (Outcome.NamedError, e.Message); }
         catch (FormatException e) when (e.Message.StartsWith(_content, StringComparison.Ordinal)) { return (Outcome.NamedError, e.Message); }
         catch (Exception e) { return (Outcome.Fault, $"{e.GetType().Name} while loading: {e.Message}"); }
 
+        // The player loop and the pipeline log what a component or a pass throws and go on: that is a fault too.
+        using var log = new CapturingLogSink();
         try
         {
             for (int frame = 0; frame < 3; frame++)
@@ -90,7 +92,8 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
                 pipeline.Render();
             }
             foreach (var scene in SceneManager.LoadedScenes.ToArray()) SceneManager.UnloadScene(scene);
-            return (Outcome.CleanLoad, "");
+            var thrown = log.Messages(LogLevel.Error).FirstOrDefault(m => m.Contains(" threw in ", StringComparison.Ordinal));
+            return thrown is null ? (Outcome.CleanLoad, "") : (Outcome.Fault, $"logged in a frame or the unload: {thrown}");
         }
         catch (Exception e) { return (Outcome.Fault, $"{e.GetType().Name} in a frame or the unload: {e.Message}"); }
         finally { pipeline.Dispose(); }
