@@ -36,8 +36,8 @@ public sealed class DrawOrderTests : IDisposable
     {
         Add("alpha test", new(0, 0, 5), Queued(_a, 2450));
         Add("far a", new(0, 0, 40), _a);
-        Add("near b", new(0, 0, 3), _b);
-        Add("near a", new(0, 0, 3.2f), _a); // in near b's distance band: grouped by material before it
+        Add("near b", new(0, 0, 10), _b);
+        Add("near a", new(0, 0, 14), _a); // in near b's distance band (7.75 to 15.75): grouped by material before it
 
         Assert.Equal(["near a", "near b", "far a", "alpha test"], DrawnNames());
     }
