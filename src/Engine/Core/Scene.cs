@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>A loaded set of scene objects, kept as an ordered list of roots.</summary>
 public sealed class Scene
 {
-    readonly List<SceneObject> _roots = [];
+    // A removed root leaves a hole, closed when the roots are next listed, so that unloading many roots is not quadratic.
+    readonly List<SceneObject?> _roots = [];
+    int _holes;
 
     internal Scene(string name, string path = "")
     {
@@ -18,23 +20,55 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects
+    {
+        get
+        {
+            CloseHoles();
+            return _roots!;
+        }
+    }
 
     internal void AddRoot(SceneObject obj)
     {
         obj.Scene = this;
+        obj.RootSlot = _roots.Count;
         _roots.Add(obj);
     }
 
-    /// <summary>Searched from the end, where a new object's root sits until the loader moves it into its staged scene.</summary>
     internal void RemoveRoot(SceneObject obj)
     {
-        int index = _roots.LastIndexOf(obj);
-        if (index >= 0) _roots.RemoveAt(index);
+        if ((uint)obj.RootSlot >= (uint)_roots.Count || _roots[obj.RootSlot] != obj) return;
+        _roots[obj.RootSlot] = null;
+        obj.RootSlot = -1;
+        _holes++;
     }
 
     /// <summary>Drops the roots that have been given a parent without leaving the list, as a staged load does.</summary>
-    internal void RemoveChildRoots() => _roots.RemoveAll(root => root.Transform.Parent is not null);
+    internal void RemoveChildRoots()
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i] is { } root && root.Transform.Parent is not null)
+            {
+                _roots[i] = null;
+                root.RootSlot = -1;
+                _holes++;
+            }
+    }
+
+    void CloseHoles()
+    {
+        if (_holes == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i] is { } root)
+            {
+                root.RootSlot = kept;
+                _roots[kept++] = root;
+            }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        _holes = 0;
+    }
 
     internal void MoveHierarchy(Transform root, Scene target)
     {
@@ -48,17 +82,19 @@ public sealed class Scene
     internal void MoveAllRoots(Scene target)
     {
         foreach (var root in _roots)
-        {
-            target._roots.Add(root);
-            MoveHierarchy(root.Transform, target);
-        }
+            if (root is not null)
+            {
+                target.AddRoot(root);
+                MoveHierarchy(root.Transform, target);
+            }
         _roots.Clear();
+        _holes = 0;
     }
 
     /// <summary>Appends every object of the scene, depth first in child order, inactive ones included.</summary>
     internal void CollectObjects(List<SceneObject> results)
     {
-        foreach (var root in _roots) root.Transform.CollectHierarchy(results);
+        foreach (var root in _roots) root?.Transform.CollectHierarchy(results);
     }
 
     public override string ToString() => Name;

@@ -25,6 +25,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene that holds the object's root.</summary>
     public Scene Scene { get; internal set; }
 
+    /// <summary>Index in the scene's list of roots while the object is one; -1 otherwise.</summary>
+    internal int RootSlot = -1;
+
     public int Layer
     {
         get => _layer;

@@ -35,29 +35,12 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get
-        {
-            if (Parent is null) return _localRotation;
-            var path = PathFromRoot();
-            var rotation = path[0]._localRotation;
-            for (int i = 1; i < path.Count; i++) rotation *= path[i]._localRotation;
-            return rotation;
-        }
+        get => Parent is null ? _localRotation : FromRoot(static t => t._localRotation, static (world, local) => world * local);
         set => _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>The scale in world space, ignoring the skew that rotated parents can add.</summary>
-    public Vector3 LossyScale
-    {
-        get
-        {
-            if (Parent is null) return _localScale;
-            var path = PathFromRoot();
-            var scale = path[0]._localScale;
-            for (int i = 1; i < path.Count; i++) scale *= path[i]._localScale;
-            return scale;
-        }
-    }
+    public Vector3 LossyScale => Parent is null ? _localScale : FromRoot(static t => t._localScale, static (world, local) => world * local);
 
     /// <summary>World rotation as Euler angles in degrees, applied about Z, then X, then Y.</summary>
     public Vector3 EulerAngles
@@ -81,17 +64,7 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorldMatrix
-    {
-        get
-        {
-            if (Parent is null) return LocalMatrix;
-            var path = PathFromRoot();
-            var matrix = path[0].LocalMatrix;
-            for (int i = 1; i < path.Count; i++) matrix = path[i].LocalMatrix * matrix;
-            return matrix;
-        }
-    }
+    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : FromRoot(static t => t.LocalMatrix, static (world, local) => local * world);
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -176,13 +149,17 @@ public class Transform : Component
 
     [ThreadStatic] static List<Transform>? t_path;
 
-    /// <summary>The root, then each transform down to this one; the world values are composed from the root so that deep chains need no recursion.</summary>
-    List<Transform> PathFromRoot()
+    /// <summary>
+    /// A world value composed from the root down, in the order of the parent's value then the child's, without recursion
+    /// however deep the transform sits: <paramref name="local"/> must not compose world values itself.
+    /// </summary>
+    T FromRoot<T>(Func<Transform, T> local, Func<T, T, T> combine)
     {
         var path = t_path ??= [];
         path.Clear();
         for (var t = this; t is not null; t = t.Parent) path.Add(t);
-        path.Reverse();
-        return path;
+        var value = local(path[^1]);
+        for (int i = path.Count - 2; i >= 0; i--) value = combine(value, local(path[i]));
+        return value;
     }
 }

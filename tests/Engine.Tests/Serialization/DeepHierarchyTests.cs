@@ -21,7 +21,7 @@ public sealed class DeepHierarchyTests : IDisposable
     public void A_chain_of_100000_objects_loads_activates_and_unloads()
     {
         const int depth = 100_000;
-        var scene = SceneLoader.Load(_files.Write("chain.scene.json", ChainScene.Text(depth, nameof(WalkerFixture))));
+        var scene = SceneLoader.Load(_files.Write("chain.scene.json", LargeScene.Text(depth, chain: true, nameof(WalkerFixture))));
 
         var root = Assert.Single(scene.RootObjects);
         var objects = SceneManager.GetAllSceneObjects();

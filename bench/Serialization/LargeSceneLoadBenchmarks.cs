@@ -6,15 +6,19 @@ using Engine.Tests.Shared;
 namespace Bench.Serialization;
 
 /// <summary>
-/// Loads a scene file whose objects form one parent chain, then unloads it. The time per object must stay flat from
-/// 10,000 to 100,000 objects: loading, activation and unloading are linear in the depth.
+/// Loads a scene file of many objects, then unloads it: one parent chain as deep as the scene is large, or every object
+/// at the root. The time per object must stay flat from 10,000 to 100,000 objects: loading, activation and unloading
+/// are linear in the number of objects, however deep they sit.
 /// </summary>
-public class DeepSceneLoadBenchmarks
+public class LargeSceneLoadBenchmarks
 {
     string _path = null!;
 
     [Params(10_000, 30_000, 100_000)]
-    public int Depth;
+    public int Objects;
+
+    [Params(true, false)]
+    public bool Chain;
 
     /// <summary>With a component on every object, which the player loop creates, enables, disables and destroys.</summary>
     [Params(false, true)]
@@ -24,8 +28,8 @@ public class DeepSceneLoadBenchmarks
     public void SetUp()
     {
         PlayerLoop.Reset();
-        _path = Path.Combine(Directory.CreateTempSubdirectory("bench-chain-").FullName, "chain.scene.json");
-        File.WriteAllText(_path, ChainScene.Text(Depth, Components ? "Engine.UI.Canvas" : null, onEveryObject: true));
+        _path = Path.Combine(Directory.CreateTempSubdirectory("bench-scene-").FullName, "large.scene.json");
+        File.WriteAllText(_path, LargeScene.Text(Objects, Chain, Components ? "Engine.UI.Canvas" : null, onEveryObject: true));
     }
 
     [GlobalCleanup]
