@@ -28,6 +28,8 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open window '{title}' of {width} x {height}: no display or OpenGL context");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Text drawn smaller than the built-in font's 10 pixels stays readable when its glyphs are filtered.
+        Raylib.SetTextureFilter(Raylib.GetFontDefault().Texture, Raylib_cs.TextureFilter.Bilinear);
         Device = OpenGLDevice.FromCurrentGlxContext();
         Device.WindowSize = (Width, Height);
     }
