@@ -39,16 +39,17 @@ public sealed class Shader : EngineObject
     }
 
     /// <summary>Parses shader source text (<paramref name="origin"/> names it in errors) and registers the shader.</summary>
-    public static Shader FromSource(string source, string origin) => ShaderFileParser.Parse(source, origin);
+    public static Shader FromSource(string source, string origin) => ShaderFileParser.Parse(source, origin).Register();
 
     /// <summary>Loads and registers a shader file.</summary>
     public static Shader Load(string path) => FromSource(File.ReadAllText(path), path);
 
-    /// <summary>Loads and registers every "*.shader" file under <paramref name="directory"/>.</summary>
+    /// <summary>Loads every "*.shader" file under <paramref name="directory"/>, then registers them: when one fails, none is registered.</summary>
     public static void LoadDirectory(string directory)
     {
-        foreach (var path in Directory.EnumerateFiles(directory, "*.shader", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            Load(path);
+        var parsed = Directory.EnumerateFiles(directory, "*.shader", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(path => ShaderFileParser.Parse(File.ReadAllText(path), path)).ToList();
+        foreach (var shader in parsed) shader.Register();
     }
 
     public static int PropertyToID(string name) => ShaderPropertyNames.ToId(name);

@@ -35,7 +35,7 @@ static class ShaderFileParser
         public string Common = "", Vertex = "", Fragment = "";
     }
 
-    public static Shader Parse(string source, string origin)
+    public static ParsedShader Parse(string source, string origin)
     {
         var lines = source.Replace("\r\n", "\n").Split('\n');
         string? name = null;
@@ -90,7 +90,7 @@ static class ShaderFileParser
             built.Add(new ShaderPass(p.Name, sharedCommon + p.Common + p.Vertex, sharedCommon + p.Common + p.Fragment,
                 new RenderState(p.Blend, p.DepthTest, p.DepthWrite, p.Cull), p.Tags, p.Keywords));
         }
-        return new Shader(name, built, queue);
+        return new ParsedShader(name, built, queue);
     }
 
     static void ReadPassDirective(PassDraft pass, string word, string rest, string origin, int line)

@@ -54,6 +54,28 @@ public sealed class ShaderFileTests
     }
 
     [Fact]
+    public void A_directory_with_one_broken_file_registers_none_of_its_shaders()
+    {
+        const string Good = "shader Test/Directory\npass P\n[vertex]\nvoid main(){}\n[end]\n[fragment]\nvoid main(){}\n[end]";
+        var before = Shader.FromSource(Good, "before.shader");
+        var directory = Directory.CreateTempSubdirectory("shaders-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(directory, "a.shader"), Good);
+            File.WriteAllText(Path.Combine(directory, "b.shader"), "shader Test/Broken\npass P\nblend sometimes");
+
+            var error = Assert.Throws<FormatException>(() => Shader.LoadDirectory(directory));
+
+            Assert.StartsWith(Path.Combine(directory, "b.shader") + "(3):", error.Message);
+            Assert.Same(before, Shader.Find("Test/Directory"));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Each_keyword_combination_compiles_once_with_its_defines()
     {
         var device = new RecordingDevice();

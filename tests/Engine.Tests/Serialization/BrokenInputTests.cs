@@ -64,11 +64,13 @@ public sealed class BrokenInputTests : IDisposable
         { "unknown key of an asset written in place", DemoScene("\"inlineSettings\": { \"type\": \"SettingsFixture\", \"version\": 2 }"), [.. s_player, "field 'inlineSettings.version': unknown key"] },
         { "asset file that is no object", DemoScene("\"settings\": { \"asset\": \"list.asset.json\" }"), ["list.asset.json: asset 'list': expected an asset"] },
         { "unknown asset file key", DemoScene("\"settings\": { \"asset\": \"versioned.asset.json\" }"), ["versioned.asset.json: asset 'versioned' field 'version': unknown key"] },
+        { "object its own parent", """{ "objects": [ { "id": "a", "name": "A", "parent": "a" } ] }""", ["object 'A' field 'parent'", "'A' cannot become a child of its own descendant 'A'"] },
         { "invalid UTF-8", DemoScene(childKeys: ", \"layer\": \"N\u00FFpe\""), ["object 'Child' field 'layer'", "invalid UTF-8 at line 5, byte 56: 0xFF"] },
         { "float beyond its range", DemoScene("\"moveSpeed\": 1e39"), [.. s_player, "field 'moveSpeed': 1e39 is out of range for a Single"] },
         { "double beyond its range", DemoScene("\"moveSpeed\": 1e400"), [.. s_player, "field 'moveSpeed': 1e400 is out of range for a Single"] },
         { "integer beyond its range", DemoScene("\"steps\": [ { \"counts\": [4294967296] } ]"), [.. s_player, "field 'steps[0].counts[0]': 4294967296 is out of range"] },
         { "sidecar offset near the end of long", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 9223372036854775800, \"count\": 2 }"), [.. s_player, "field 'samples'", "truncated"] },
+        { "sidecar whose bytes would not fit one span", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 0, \"count\": 536870912 }"), [.. s_player, "field 'samples.count'", "too long"] },
         { "sidecar count beyond an array", DemoScene("\"samples\": { \"sidecar\": \"samples.bin\", \"offset\": 0, \"count\": 9223372036854775807 }"), [.. s_player, "field 'samples.count'", "too long"] },
     };
 
