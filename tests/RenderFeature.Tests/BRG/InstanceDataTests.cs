@@ -115,6 +115,7 @@ public sealed class InstanceDataTests : BrgWorld
         Assert.NotEqual(value, value with { instanceCount = 5 });
         Assert.NotEqual(value, value with { startIndex = 0 });
         Assert.NotEqual(value, value with { mesh = MakeMesh() });
+        Assert.NotEqual(value, value with { mesh = null }); // missing equals missing only
         EngineObject.DestroyImmediate(mesh);
         Assert.Equal(value, value with { mesh = null });
         Assert.Equal(value.GetHashCode(), (value with { mesh = null }).GetHashCode());
