@@ -293,7 +293,7 @@ public sealed class FrameTests : BrgWorld
     }
 
     [Fact]
-    public void An_active_scene_change_takes_the_main_camera_of_that_moment()
+    public void The_main_camera_is_kept_until_an_active_scene_change_takes_the_one_of_that_moment()
     {
         var first = MakeMainCamera();
         var handler = CullingHandler(MakeMesh(), MakeMaterial(), new(0, 0, 10), new(0, 0, -50));
@@ -304,6 +304,9 @@ public sealed class FrameTests : BrgWorld
         first.IsMainCamera = false;
         var turned = MakeMainCamera(name: "turned");
         turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Frame();
+        Assert.Equal([true, false], Manager.RecordOf(handler)!.visibility.AsSpan().ToArray()); // the cached camera, while it lives
+
         SceneManager.SetActiveScene(SceneManager.CreateScene("next"));
         Frame();
 

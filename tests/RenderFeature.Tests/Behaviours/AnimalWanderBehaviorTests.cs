@@ -137,6 +137,37 @@ public sealed class AnimalWanderBehaviorTests
         Frame(dt);
 
         Assert.Equal(before + d * speed * dt, animal.Transform.Position);
+        Assert.Equal(Quaternion.Identity, animal.Transform.Rotation); // no turning without controlRotation
+    }
+
+    [Fact]
+    public void A_walk_far_from_the_origin_faces_the_side_of_its_own_direction()
+    {
+        SeedWhereFirstWalkSide(side => side < -0.1f);
+        var animal = Make(localPosition: new Vector3(40f, 0f, 0f));
+        animal.Set("flipDirection", true).Set("wanderRadius", 5f).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f);
+
+        Frame();
+
+        Assert.Equal(1, _starts);
+        Assert.Equal(1f, animal.Get<float>("targetScaleFactor")); // towards -X, flipped
+    }
+
+    [Fact]
+    public void A_wall_beyond_the_wander_circle_blocks_no_candidate()
+    {
+        var start = new Vector3(35f, 0f, -35f);
+        var wall = new SceneObject("wall") { Layer = BlockingLayer };
+        wall.Transform.Position = start + new Vector3(10f, 0f, -10f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 6f);
+        var animal = Make(localPosition: start);
+        animal.CollisionLayer = 1 << BlockingLayer;
+        animal.Set("wanderRadius", 2f).Set("minIdleTime", 0.1f).Set("maxIdleTime", 0.1f);
+
+        Frame();
+
+        Assert.Equal((1, 1), (_stops, _starts));
+        Assert.True(animal.Get<bool>("isMoving"));
     }
 
     [Theory]

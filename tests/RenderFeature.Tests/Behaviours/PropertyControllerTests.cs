@@ -168,8 +168,10 @@ public sealed class PropertyControllerTests
         Assert.Equal(reset, secondFurther.GetFloat(GlowId));
     }
 
-    [Fact]
-    public void Every_target_material_blends_and_resets_its_float_and_colour_properties()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]  // the further materials are left alone
+    public void Every_target_material_blends_and_resets_its_float_and_colour_properties(bool allMaterials)
     {
         var reset = new Color(0.1f, 0.2f, 0.3f, 0.4f);
         var (target, further, last) = (NewMaterial("target"), NewMaterial("further"), NewMaterial("last"));
@@ -178,7 +180,7 @@ public sealed class PropertyControllerTests
         var controller = Make(c =>
         {
             c.blendTime = 1f;
-            c.isEffectAllMaterials = true;
+            c.isEffectAllMaterials = allMaterials;
             var entry = Target(target, further, last);
             entry.colorProperties = [tint];
             c.lerpProperties.Add(entry);
@@ -187,15 +189,17 @@ public sealed class PropertyControllerTests
         Frames(1);
         foreach (var material in new[] { target, further, last })
         {
-            Assert.Equal(0.25f, material.GetFloat(GlowId));
-            Assert.Equal(0.25f, material.GetColor(TintId).R, 5);
+            bool written = allMaterials || material == target;
+            Assert.Equal(written ? 0.25f : Sentinel, material.GetFloat(GlowId));
+            Assert.Equal(written ? 0.25f : 0f, material.GetColor(TintId).R, 5);
         }
 
         controller.Enabled = false;
         foreach (var material in new[] { target, further, last })
         {
-            Assert.Equal(5f, material.GetFloat(GlowId));
-            Assert.Equal(reset, material.GetColor(TintId));
+            bool written = allMaterials || material == target;
+            Assert.Equal(written ? 5f : Sentinel, material.GetFloat(GlowId));
+            Assert.Equal(written ? reset : default, material.GetColor(TintId));
         }
     }
 
