@@ -21,7 +21,7 @@ sealed class GameCubeFieldFrame : IDisposable
     {
         PlayerLoop.Reset(playing: true);
         _window = new GameWindow(CubeField.Width, CubeField.Height, "Bench: game cube field");
-        Shader.LoadDirectory(Path.Combine(GameContent.Directory, "Shaders"));
+        Shader.LoadDirectory(Path.Combine(SourceContent.Directory, "Shaders"));
         _pipeline = new RenderPipeline(new RenderPipelineSettings(), _window.Device);
 
         var camera = new SceneObject("Camera").AddComponent<Camera>();

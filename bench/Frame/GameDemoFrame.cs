@@ -20,10 +20,10 @@ sealed class GameDemoFrame : IDisposable
         Assembly.Load("RenderFeature");
         PlayerLoop.Reset(playing: true);
         _window = new GameWindow(width, height, "Bench: demo");
-        Shader.LoadDirectory(Path.Combine(GameContent.Directory, "Shaders"));
-        var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(GameContent.Directory, "Settings", "pipeline.asset.json"));
+        Shader.LoadDirectory(Path.Combine(SourceContent.Directory, "Shaders"));
+        var settings = AssetLoader.Load<RenderPipelineSettings>(Path.Combine(SourceContent.Directory, "Settings", "pipeline.asset.json"), SourceContent.Directory);
         _pipeline = new RenderPipeline(settings, _window.Device);
-        SceneLoader.Load(Path.Combine(GameContent.Directory, "Scenes", "demo.scene.json"));
+        SceneLoader.Load(Path.Combine(SourceContent.Directory, "Scenes", "demo.scene.json"), contentRoot: SourceContent.Directory);
         _frame = new GameFrame(_window, _pipeline);
     }
 

@@ -1,7 +1,7 @@
 namespace Bench.Frame;
 
 /// <summary>The game's content folder in the source tree, found upwards from the benchmark's own folder.</summary>
-static class GameContent
+static class SourceContent
 {
     public static string Directory { get; } = Find();
 
