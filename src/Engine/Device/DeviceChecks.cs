@@ -42,10 +42,12 @@ static class DeviceChecks
             throw new ArgumentException($"{buffer} ({Describe(descriptor)}) cannot serve {use}: it must be a {kind} buffer");
     }
 
-    public static void ElementHolds(BufferHandle buffer, in BufferDescriptor descriptor, int bytes, string use)
+    /// <summary>Checked on every draw, so the message is made only when it fails.</summary>
+    public static void ElementHolds(BufferHandle buffer, in BufferDescriptor descriptor, int bytes, string input, string program)
     {
         if (descriptor.Stride < bytes)
-            throw new ArgumentException($"{buffer} ({Describe(descriptor)}) cannot feed {use}: its elements hold fewer than {bytes} bytes", nameof(buffer));
+            throw new ArgumentException(
+                $"{buffer} ({Describe(descriptor)}) cannot feed per-instance input '{input}' of '{program}': its elements hold fewer than {bytes} bytes", nameof(buffer));
     }
 
     public static void IndirectDraw(in DrawIndexedIndirect draw, in BufferDescriptor arguments)

@@ -152,6 +152,18 @@ public sealed class OpenGLDeviceTests : IDisposable
         AssertPixel(target, 32, 32, 0, 0, 0);
         AssertPixel(target, 16, 16, 255, 255, 255);
 
+        // Every instanced draw of a frame binds its inputs again: once warm, that allocates nothing.
+        long allocated = 0;
+        for (int frame = 0; frame < 2; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _device.SetStorageBuffer(program, "_PositionBuffer", positions);
+            _device.SetStorageBuffer(program, "_ColorBuffer", colors);
+            _device.DrawIndirect(new DrawIndexedIndirect(program, mesh, arguments, DrawCount: 2));
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+
         var narrow = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 8));
         Assert.Contains("per-instance input '_PositionBuffer'", Assert.Throws<ArgumentException>(() => _device.SetStorageBuffer(program, "_PositionBuffer", narrow)).Message);
         const string matrixInput = """

@@ -341,7 +341,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             Gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, binding, glBuffer.Name);
         else if (glProgram.InstanceInput(name) is { } input)
         {
-            DeviceChecks.ElementHolds(buffer, glBuffer.Descriptor, input.Components * sizeof(float), $"per-instance input '{name}' of '{glProgram.Name}'");
+            DeviceChecks.ElementHolds(buffer, glBuffer.Descriptor, input.Components * sizeof(float), name, glProgram.Name);
             input.BufferId = buffer.Id;
         }
     }
