@@ -106,7 +106,7 @@ sealed class ContentMutator(int seed)
                 kind = "deep hierarchy";
                 break;
             case 9 when node is JsonArray { Count: > 0 } array:
-                array.Add(array[_random.Next(array.Count)]!.DeepClone());
+                array.Add(array[_random.Next(array.Count)]?.DeepClone());
                 kind = "element repeated";
                 break;
             default:

@@ -58,6 +58,9 @@ static class ShaderFileParser
                     sharedCommon += code;
                 }
                 else if (line == "[common]") pass.Common += code;
+                // A second stage block means a lost 'pass' line: the pass would silently take the next pass's code.
+                else if ((line == "[vertex]" ? pass.Vertex : pass.Fragment).Length > 0)
+                    throw Error(origin, lineNumber, $"pass '{pass.Name}' has a second {line} block; each pass starts with a 'pass NAME' line");
                 else if (line == "[vertex]") pass.Vertex = code;
                 else pass.Fragment = code;
                 continue;

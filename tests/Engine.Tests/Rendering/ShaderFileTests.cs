@@ -46,6 +46,7 @@ public sealed class ShaderFileTests
     [InlineData("shader X\npass P\n[vertex]\nvoid main(){}", "bad.shader(3): [vertex] block has no [end]")]
     [InlineData("shader X\npass P\n[vertex]\nvoid main(){}\n[fragment]\nvoid main(){}\n[end]", "bad.shader(3): [vertex] block has no [end] before the [fragment] at line 5")]
     [InlineData("shader X\npass A\n[vertex]\nv\n[end]\n[fragment]\nf\npass B\n[vertex]\nv\n[end]\n[fragment]\nf\n[end]", "bad.shader(6): [fragment] block has no [end] before the [vertex] at line 9")]
+    [InlineData("shader X\npass A\n[vertex]\nv\n[end]\n[fragment]\nf\n[end]\n[vertex]\nv\n[end]", "bad.shader(9): pass 'A' has a second [vertex] block; each pass starts with a 'pass NAME' line")]
     [InlineData("shader X\npass P\n[vertex]\nvoid main(){}\n[end]", "bad.shader(2): pass 'P' of shader 'X' needs a [vertex] and a [fragment] block")]
     public void Errors_name_the_file_and_line(string source, string message)
     {
