@@ -12,6 +12,7 @@ public sealed class OpenGLOutlineTests(OpenGLWindowFixture fixture)
 {
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]  // the largest the shader's fixed list of taps serves
     [InlineData(3)]
     public void The_outline_is_exactly_as_many_pixels_thick_as_set_around_the_masked_square(int thickness)
     {

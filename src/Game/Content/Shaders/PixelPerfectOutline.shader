@@ -37,6 +37,23 @@ float Mask(ivec2 p)
     return texelFetch(_MainTex, clamp(p, ivec2(0), size - 1), 0).r;
 }
 
+// Counts a covered texel and keeps the nearest covered depth.
+void Tap(ivec2 p, inout float covered, inout float nearest)
+{
+    float m = Mask(p);
+    if (m > 0.0)
+    {
+        covered += 1.0;
+        nearest = min(nearest, m);
+    }
+}
+
+// The disk of radius 2 as a list of fixed length, which the compiler unrolls: on a software rasterizer that runs the
+// thin outlines about twice as fast as the loop over the square.
+const int SmallDiskTaps = 13;
+const ivec2 SmallDisk[SmallDiskTaps] = ivec2[](ivec2(0, -2), ivec2(-1, -1), ivec2(0, -1), ivec2(1, -1), ivec2(-2, 0),
+    ivec2(-1, 0), ivec2(0, 0), ivec2(1, 0), ivec2(2, 0), ivec2(-1, 1), ivec2(0, 1), ivec2(1, 1), ivec2(0, 2));
+
 // How sharply 1 / depth turns at the centre of three samples: 0 on a plane or a smooth curve, up to 1 at a crease.
 float Bend(float before, float centre, float after)
 {
@@ -56,17 +73,17 @@ void main()
     {
         float covered = 0.0;
         float nearest = 1e20;
-        for (int y = -radius; y <= radius; y++)
-            for (int x = -radius; x <= radius; x++)
-            {
-                if (x * x + y * y > radius * radius) continue;
-                float m = Mask(p + ivec2(x, y));
-                if (m > 0.0)
-                {
-                    covered += 1.0;
-                    nearest = min(nearest, m);
-                }
-            }
+        if (radius <= 2)
+        {
+            for (int i = 0; i < SmallDiskTaps; i++)
+                if (dot(SmallDisk[i], SmallDisk[i]) <= radius * radius) Tap(p + SmallDisk[i], covered, nearest);
+        }
+        else
+        {
+            for (int y = -radius; y <= radius; y++)
+                for (int x = -radius; x <= radius; x++)
+                    if (x * x + y * y <= radius * radius) Tap(p + ivec2(x, y), covered, nearest);
+        }
         if (covered >= max(_MaskThresould, 1.0))
         {
             edge = 1.0;
