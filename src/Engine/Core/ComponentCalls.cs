@@ -22,19 +22,10 @@ static class ComponentCalls
         catch (Exception e) when (e is not OutOfMemoryException) { Report(component, step, e); }
     }
 
-    /// <returns>False when the callback threw.</returns>
-    public static bool Run(Action callback, string step)
+    public static void Run(Action callback, string step)
     {
-        try
-        {
-            callback();
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Report(callback, step, e);
-            return false;
-        }
+        try { callback(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Report(callback, step, e); }
     }
 
     /// <summary>Runs every listener of <paramref name="handler"/>, each on its own.</summary>

@@ -20,7 +20,6 @@ sealed class PassFaults(RenderTargetPool pool)
     {
         _failed.Clear();
         for (int i = 0; i < passCount; i++) _failed.Add(false);
-        _heldTakes.Clear();
     }
 
     public bool HasFailed(int pass) => _failed[pass];

@@ -54,7 +54,10 @@ public sealed class ReadContext
         string fullPath;
         try { fullPath = Path.GetFullPath(Path.Combine(Directory, relativePath)); }
         catch (ArgumentException) { throw Error($"'{relativePath}' is not a file path"); }
-        if (!Tree.Contains(fullPath)) throw Error($"'{relativePath}' leads out of the content folder '{Tree.Root}'");
+        bool inside;
+        try { inside = Tree.Contains(fullPath); }
+        catch (IOException e) { throw Error($"'{relativePath}': {e.Message}"); }
+        if (!inside) throw Error($"'{relativePath}' leads out of the content folder '{Tree.Root}'");
         return fullPath;
     }
 }

@@ -33,7 +33,7 @@ static class RealPath
                 current = next;
                 continue;
             }
-            if (++links > MaxLinks) throw new IOException($"'{fullPath}' has more than {MaxLinks} symbolic links in a row");
+            if (++links > MaxLinks) throw new IOException($"more than {MaxLinks} symbolic links lead on from one another");
             if (Path.IsPathRooted(target))
             {
                 current = Path.GetPathRoot(target) ?? "";

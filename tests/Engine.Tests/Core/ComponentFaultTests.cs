@@ -102,16 +102,21 @@ public sealed class ComponentFaultTests : IDisposable
         button.OnClick.AddListener(recorder.Clicked);
         SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded failed");
         SceneManager.SceneUnloaded += _ => s_calls.Add("unloaded");
+        SceneManager.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("changed failed");
+        SceneManager.ActiveSceneChanged += (_, _) => s_calls.Add("changed");
         var scene = SceneManager.CreateScene("Extra");
 
         button.OnClick.Invoke();
+        SceneManager.SetActiveScene(scene);
         SceneManager.UnloadScene(scene);
 
+        string[] changed = Enumerable.Repeat("ComponentFaultTests threw in the active-scene-changed event: InvalidOperationException: changed failed", 2).ToArray();
         Assert.Equal([
             "Faulty on 'Bad' threw in a UI event: InvalidOperationException: Boom failed",
+            .. changed,
             "ComponentFaultTests threw in the scene-unloaded event: InvalidOperationException: unloaded failed",
         ], _log.Messages(LogLevel.Error));
-        Assert.Equal(["create", "enable", "clicked", "unloaded"], s_calls);
+        Assert.Equal(["create", "enable", "clicked", "changed", "changed", "unloaded"], s_calls);
     }
 
     [Fact]

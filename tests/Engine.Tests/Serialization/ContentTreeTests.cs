@@ -29,6 +29,9 @@ public sealed class ContentTreeTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(_tree, "link.asset.json"), Path.Combine(_outside, "secret.asset.json"));
         Directory.CreateSymbolicLink(Path.Combine(_tree, "linked"), "../outside");
         File.CreateSymbolicLink(Path.Combine(_tree, "alias.asset.json"), "inside.asset.json");
+        File.CreateSymbolicLink(Path.Combine(_tree, "climb.asset.json"), "sub/../../outside/secret.asset.json");
+        File.CreateSymbolicLink(Path.Combine(_tree, "loop-a.asset.json"), "loop-b.asset.json");
+        File.CreateSymbolicLink(Path.Combine(_tree, "loop-b.asset.json"), "loop-a.asset.json");
     }
 
     public void Dispose() => _files.Dispose();
@@ -45,6 +48,7 @@ public sealed class ContentTreeTests : IDisposable
         { "far up", """ "settings": { "asset": "../../../../../../../../etc/passwd" } """, "", "WalkerFixture", "field 'settings'" },
         { "link to a file outside", """ "settings": { "asset": "link.asset.json" } """, "", "WalkerFixture", "field 'settings'" },
         { "link to a folder outside", """ "settings": { "asset": "linked/secret.asset.json" } """, "", "WalkerFixture", "field 'settings'" },
+        { "link whose target climbs out", """ "settings": { "asset": "climb.asset.json" } """, "", "WalkerFixture", "field 'settings'" },
         { "sidecar", """ "samples": { "sidecar": "linked/samples.bin", "offset": 0, "count": 2 } """, "", "WalkerFixture", "field 'samples'" },
         { "image", """ "texture": "../outside/checker.png" """, "", "RenderedPropFixture", "field 'texture'" },
         { "additive scene", "", """ "additiveScenes": ["../outside/other.scene.json"], """, "WalkerFixture", "field 'additiveScenes[0]'" },
@@ -62,6 +66,17 @@ public sealed class ContentTreeTests : IDisposable
         Assert.True(error.Message.Contains(field), $"{shape}: {error.Message}");
         Assert.Contains($"leads out of the content folder '{_tree}'", error.Detail);
         Assert.DoesNotContain(SceneManager.LoadedScenes, s => s.Name == "main");
+    }
+
+    [Fact]
+    public void Links_that_lead_to_each_other_are_a_named_error()
+    {
+        var scene = Scene(""" "settings": { "asset": "loop-a.asset.json" } """);
+
+        var error = Assert.Throws<SerializationException>(() => SceneLoader.Load(scene, contentRoot: _tree));
+
+        Assert.Equal((scene, "settings"), (error.FilePath, error.Field));
+        Assert.Contains("symbolic links lead on from one another", error.Detail);
     }
 
     [Fact]
