@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Game.Tests;
@@ -90,6 +91,37 @@ public sealed class ErrorBoundaryTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_folder.FullName, "Settings"));
         Write("Settings/pipeline.asset.json", "{}");
         Assert.Equal((0, ""), RunGame(Small("--scene", scene, "--frames", "1")));
+    }
+
+    [Theory]
+    [InlineData("Settings/pipeline.asset.json", "{ \"type\": ", 4, "cannot load the pipeline settings: ")]
+    [InlineData("Shaders/Unlit.shader", "shader Standard/Unlit\npass Unlit\n[vertex]\nvoid main() {}\n", 3, "cannot load the shaders: ")]
+    public void Broken_game_content_is_one_message_naming_the_file_and_its_own_exit_code(string file, string text, int expectedCode, string doing)
+    {
+        // The game reads its content beside itself, so it runs as a process from a copy whose file is broken.
+        var game = Path.Combine(_folder.FullName, "game");
+        CopyFolder(AppContext.BaseDirectory, game);
+        var broken = Path.Combine(game, "Content", file);
+        File.WriteAllText(broken, text);
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(game, "Game.dll"), .. Small("--frames", "1")]) { RedirectStandardError = true, RedirectStandardOutput = true };
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        _ = output.Result;
+
+        Assert.Equal(expectedCode, process.ExitCode);
+        Assert.StartsWith($"error: {doing}{broken}", errors);
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var directory in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [Fact]
