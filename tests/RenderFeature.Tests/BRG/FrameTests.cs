@@ -51,6 +51,7 @@ public sealed class FrameTests : BrgWorld
         Assert.Equal([(uint)subMesh.IndexCount, 5u, (uint)subMesh.IndexStart, (uint)subMesh.BaseVertex, 0u], ArgsOf(0));
         Assert.Equal([new(0, 100, 0), new(1, 100, 0), new(0, 0, 50), new(1, 0, 50), new(2, 0, 50)], PositionsOf(0, 5));
         Assert.Same(Manager.PositionBuffer(0), material.GetBuffer("_PositionBuffer"));
+        Assert.Empty(Errors); // the player loop logs what a frame step throws
     }
 
     [Fact]

@@ -40,6 +40,16 @@ public sealed class InstancePackingTests
         Assert.Equal(expected.Select(i => new Vector3(0, i, 0)), outScales[2..]);
     }
 
+    [Fact]
+    public void Pack_refuses_outputs_shorter_than_the_visible_instances()
+    {
+        var visibility = Enumerable.Repeat(true, 9).ToArray();
+        var instances = new Vector3[9];
+        var outputs = new Vector3[8];
+        Assert.Throws<ArgumentException>(() =>
+            InstancePacking.Pack(visibility, instances, new Quaternion[9], instances, Vector3.Zero, outputs, new Quaternion[8], outputs, 0));
+    }
+
     public static TheoryData<string, int, int, int, int, int, int, int> BadShapes => new()
     {
         // Flags: a visible run of 8, then a mixed run with 7 visible (15 in all). Lengths of positions, rotations

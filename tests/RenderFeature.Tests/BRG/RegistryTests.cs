@@ -96,7 +96,7 @@ public sealed class RegistryTests : BrgWorld
         Frame();
         Frame();
 
-        Assert.Equal(2, Errors.Count(e => e == "[BRG] Invalid buffer index or null buffer encountered for RenderData."));
+        Assert.Equal(["[BRG] Invalid buffer index or null buffer encountered for RenderData.", "[BRG] Invalid buffer index or null buffer encountered for RenderData."], Errors);
         Assert.Empty(DrawsOf(mesh));
 
         EngineObject.DestroyImmediate(handler);

@@ -131,6 +131,7 @@ public sealed class PropertyControllerTests
     [InlineData(-1, 0, 0, -1)] // no materials: kept, the index still stored back as 0
     public void Renderer_material_is_chosen_when_enabled(int id, int materialCount, int storedId, int chosen)
     {
+        using var log = new CapturingLogSink();
         var renderer = _obj.AddComponent<MeshRenderer>();
         var shared = Enumerable.Range(0, materialCount).Select(i => NewMaterial($"shared{i}")).ToArray();
         renderer.SharedMaterials = [.. shared];
@@ -145,6 +146,7 @@ public sealed class PropertyControllerTests
         Assert.Equal(storedId, entry.renderMaterialID);
         Assert.Same(chosen < 0 ? authored : renderer.Materials[chosen], entry.targetMaterial);
         if (chosen >= 0) Assert.NotSame(shared[chosen], entry.targetMaterial); // the renderer's own copy
+        Assert.Empty(log.Messages(LogLevel.Error)); // the player loop logs what an enable step throws
     }
 
     [Theory]
