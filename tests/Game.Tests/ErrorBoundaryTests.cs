@@ -125,6 +125,18 @@ public sealed class ErrorBoundaryTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_while_running_stops_the_game_with_one_line_and_exit_code_1()
+    {
+        var scene = Write("empty.scene.json", """{ "objects": [ { "name": "Camera", "components": [ { "type": "Camera" } ] } ] }""");
+
+        var (code, errors) = RunGame(Small("--scene", scene, "--frames", "1", "--screenshot", "/proc/nowhere/shot.png"));
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("error: the game stopped: ", errors);
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void The_stack_trace_shows_only_when_asked_for()
     {
         var missing = Path.Combine(_folder.FullName, "missing.scene.json");
