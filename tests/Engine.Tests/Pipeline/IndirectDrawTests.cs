@@ -27,6 +27,8 @@ public sealed class IndirectDrawTests
         var mesh = Mesh.GetPrimitive(PrimitiveType.Cube);
         var args = new GraphicsBuffer(GraphicsBuffer.Target.IndirectArguments, 1, IndirectDrawArguments.Size);
         args.SetData<IndirectDrawArguments>([new((uint)mesh.Indices.Length, 7, 0, 0, 0)]);
+        var positions = new GraphicsBuffer(GraphicsBuffer.Target.Structured, 7, 12);
+        scene.Material.SetBuffer("_PositionBuffer", positions);
         var submitter = new SceneObject("Submitter").AddComponent<Submitter>();
         submitter.Mesh = mesh;
         submitter.Material = scene.Material;
@@ -47,5 +49,9 @@ public sealed class IndirectDrawTests
         var uploaded = new IndirectDrawArguments[1];
         scene.Device.ReadBuffer<IndirectDrawArguments>(drawn[0].Draw.ArgumentBuffer, uploaded);
         Assert.Equal(7u, uploaded[0].InstanceCount);
+        // Each draw binds its material first: the instance buffer reaches the draw's program.
+        var program = drawn[0].Draw.Program;
+        Assert.Contains(scene.Device.Calls, c => c is SetStorageBufferCall { BlockName: "_PositionBuffer" } bound && bound.Program == program);
+        positions.Release();
     }
 }
