@@ -79,8 +79,7 @@ public sealed class OpenGLDeviceTests : IDisposable
         using var target = new OffscreenTarget(_device, 64, 64);
         var program = _device.CreateProgram("Test/Instanced", vertex, fragment);
         var (vertices, indices, mesh) = CreateQuad(0.1f);
-        var positions = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 12));
-        _device.SetBufferData<Vector3>(positions, [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)]);
+        var positions = CreateCornerPositions();
         var arguments = _device.CreateBuffer(new BufferDescriptor(BufferKind.IndirectArguments, 2, IndirectDrawArguments.Size));
         _device.SetBufferData<IndirectDrawArguments>(arguments, [new(6, 3, 0, 0, 0)], elementOffset: 1);
 
@@ -128,8 +127,7 @@ public sealed class OpenGLDeviceTests : IDisposable
         var program = _device.CreateProgram("Test/InstanceInputs", vertex, fragment);
         var (vertices, indices, mesh) = CreateQuad(0.1f);
         // Two entries packed in one pair of buffers: instances 0 and 1, then instance 3 alone; instance 2 is not drawn.
-        var positions = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 12));
-        _device.SetBufferData<Vector3>(positions, [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)]);
+        var positions = CreateCornerPositions();
         var colors = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 16));
         _device.SetBufferData<Vector4>(colors, [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 1, 1)]);
         var arguments = _device.CreateBuffer(new BufferDescriptor(BufferKind.IndirectArguments, 2, IndirectDrawArguments.Size));
@@ -358,6 +356,14 @@ public sealed class OpenGLDeviceTests : IDisposable
         var indices = _device.CreateBuffer(new BufferDescriptor(BufferKind.Index, 6, sizeof(uint)));
         _device.SetBufferData<uint>(indices, [0, 1, 2, 0, 2, 3]);
         return (vertices, indices, _device.CreateVertexArray(vertices, indices));
+    }
+
+    /// <summary>Four instance offsets, to the bottom-left, bottom-right, top-left and top-right quarter of the target.</summary>
+    BufferHandle CreateCornerPositions()
+    {
+        var positions = _device.CreateBuffer(new BufferDescriptor(BufferKind.Structured, 4, 12));
+        _device.SetBufferData<Vector3>(positions, [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)]);
+        return positions;
     }
 
     void AssertPixel(OffscreenTarget target, int x, int y, byte r, byte g, byte b)
