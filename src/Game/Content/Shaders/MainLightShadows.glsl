@@ -55,20 +55,20 @@ int MainLightCascadeIndex(vec3 world)
 }
 
 // Where one cascade's taps read: its shadow coordinate, the receiver's depth slope over atlas UV (from its plane, so
-// that taps away from the centre compare against the surface's own depth there) and the tile's bounds, kept half a
-// texel in so that the hardware's 2x2 comparison stays in the tile too.
+// that taps away from the centre compare against the surface's own depth there), the depth compared at the centre
+// (less the slope across the 2x2 texels a comparison reads) and the tile's bounds, kept half a texel in so that those
+// 2x2 texels stay in the tile too.
 struct ShadowReceiver
 {
     vec3 coord;
     vec2 depthSlope;
+    float depth;
     vec4 tile;
 };
 
-// The receiver's depth at a tap, less the slope across the 2x2 texels a comparison reads.
 float ReceiverDepth(ShadowReceiver receiver, vec2 uv)
 {
-    vec2 slope = abs(receiver.depthSlope) * _MainLightShadowmapSize.xy;
-    return receiver.coord.z + dot(receiver.depthSlope, uv - receiver.coord.xy) - slope.x - slope.y;
+    return receiver.depth + dot(receiver.depthSlope, uv - receiver.coord.xy);
 }
 
 vec2 TapInTile(ShadowReceiver receiver, vec2 offset)
@@ -198,9 +198,10 @@ float MainLightShadow(vec3 world, vec3 camera)
     mat4 worldToShadow = _MainLightWorldToShadow[cascade];
     vec4 coord = worldToShadow * vec4(world, 1.0);
     if (coord.z <= 0.0 || coord.z >= 1.0) return 1.0;
-    vec2 halfTexel = 0.5 * _MainLightShadowmapSize.xy;
-    vec4 tile = _MainLightShadowTileBounds[min(cascade, 3)] + vec4(halfTexel, -halfTexel);
-    ShadowReceiver receiver = ShadowReceiver(coord.xyz, ReceiverDepthSlope(worldToShadow, dWorldX, dWorldY), tile);
+    vec2 texel = _MainLightShadowmapSize.xy;
+    vec2 slope = ReceiverDepthSlope(worldToShadow, dWorldX, dWorldY);
+    vec4 tile = _MainLightShadowTileBounds[min(cascade, 3)] + 0.5 * vec4(texel, -texel);
+    ShadowReceiver receiver = ShadowReceiver(coord.xyz, slope, coord.z - dot(abs(slope), texel), tile);
     float shadow = mix(1.0, SampleMainLightShadowmap(receiver), _MainLightShadowParams.x);
     vec3 toCamera = world - camera;
     float fade = clamp(dot(toCamera, toCamera) * _MainLightShadowParams.z + _MainLightShadowParams.w, 0.0, 1.0);
