@@ -285,6 +285,28 @@ public sealed class OpenGLDeviceTests : IDisposable
     }
 
     [Fact]
+    public void Blits_framebuffers_exactly_at_one_size_and_filtered_as_asked_when_scaling()
+    {
+        using var source = new OffscreenTarget(_device, 4, 1);
+        _device.SetTextureData<byte>(source.Color, [0, 0, 0, 255, 255, 255, 255, 255, 0, 0, 0, 255, 255, 255, 255, 255]);
+        using var same = new OffscreenTarget(_device, 4, 1);
+        using var wide = new OffscreenTarget(_device, 8, 1);
+        byte[] Reds(OffscreenTarget target, int width)
+        {
+            var rgba = new byte[width * 4];
+            _device.ReadPixels(target.Framebuffer, new Viewport(0, 0, width, 1), rgba);
+            return [.. Enumerable.Range(0, width).Select(i => rgba[i * 4])];
+        }
+
+        _device.BlitFramebuffer(source.Framebuffer, same.Framebuffer, TextureFilter.Bilinear);
+        Assert.Equal([0, 255, 0, 255], Reds(same, 4));
+        _device.BlitFramebuffer(source.Framebuffer, wide.Framebuffer, TextureFilter.Point);
+        Assert.Equal([0, 0, 255, 255, 0, 0, 255, 255], Reds(wide, 8));
+        _device.BlitFramebuffer(source.Framebuffer, wide.Framebuffer, TextureFilter.Bilinear);
+        Assert.Contains(Reds(wide, 8), red => red is > 20 and < 235);
+    }
+
+    [Fact]
     public void Blits_a_texture_through_a_program()
     {
         const string fragment = """

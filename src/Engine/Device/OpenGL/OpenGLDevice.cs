@@ -383,9 +383,12 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         DeviceChecks.HasColor(destination, HasColor(destination), nameof(BlitFramebuffer));
         var (sourceWidth, sourceHeight) = FramebufferSize(source, nameof(BlitFramebuffer));
         var (width, height) = FramebufferSize(destination, nameof(BlitFramebuffer));
+        // Without scaling both filters give the same pixels, and the nearest one lets the driver copy them as they are,
+        // which llvmpipe does in about a third of the time.
+        bool scales = sourceWidth != width || sourceHeight != height;
         Gl.BlitNamedFramebuffer(FramebufferName(source), FramebufferName(destination),
             0, 0, sourceWidth, sourceHeight, 0, 0, width, height, ClearBufferMask.ColorBufferBit,
-            filter == TextureFilter.Point ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
+            filter == TextureFilter.Bilinear && scales ? BlitFramebufferFilter.Linear : BlitFramebufferFilter.Nearest);
     }
 
     public void Blit(TextureHandle source, FramebufferHandle destination, ProgramHandle program, string sourceSampler)
