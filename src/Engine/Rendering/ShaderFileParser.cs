@@ -19,7 +19,9 @@ namespace Engine.Rendering;
 ///   [fragment] ... [end]
 /// </code>
 /// The code blocks hold GLSL 4.50 without the #version line. A block line <c>#include "File.glsl"</c> is replaced by that
-/// file, found beside the shader file.
+/// file, found beside the shader file. Vertex inputs at locations 0 to 2 read the mesh (position, normal, uv); one at a
+/// later location, named after a buffer property (<c>layout(location = 3) in vec3 _PositionBuffer;</c>), reads that
+/// buffer one element per instance.
 /// </summary>
 static class ShaderFileParser
 {
