@@ -5,7 +5,7 @@ namespace Engine;
 /// when created, when enabled, before its first frame, each frame, the immediate-mode GUI pass,
 /// when disabled, when destroyed and when the application quits.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract class Component : EngineObject, ISlotted
 {
     bool _enabled = true;
 
@@ -14,7 +14,9 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool QueuedForStart;
     /// <summary>Index in the player loop's list of components; -1 for a transform, which the loop does not drive, and once destroyed.</summary>
-    internal int LoopSlot = -1;
+    int _loopSlot = -1;
+
+    int ISlotted.Slot { get => _loopSlot; set => _loopSlot = value; }
 
     public SceneObject SceneObject { get; internal set; } = null!;
 

@@ -12,9 +12,8 @@ public sealed class PlayerLoop
 {
     static PlayerLoop s_current = new();
 
-    // A destroyed component leaves a hole that the next frame closes, so that a large unload is not quadratic.
-    readonly List<Component?> _components = [];
-    int _holes;
+    // Unloading destroys many components, one at a time: the holes keep that linear.
+    readonly SlotList<Component> _components = new();
     readonly List<Component> _startQueue = [];
     readonly List<EngineObject> _deferredDestroys = [];
     readonly List<Component> _frameSnapshot = [];
@@ -101,9 +100,8 @@ public sealed class PlayerLoop
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        CloseHoles();
-        foreach (var c in _components.ToArray())
-            if (!c!.IsDestroyed && Runs(c)) ComponentCalls.Run(c, nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
+        foreach (var c in _components.Items.ToArray())
+            if (!c.IsDestroyed && Runs(c)) ComponentCalls.Run(c, nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
         foreach (var scene in Scenes.AllWithPersistent().ToArray())
             foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
         _deferredDestroys.Clear();
@@ -137,28 +135,12 @@ public sealed class PlayerLoop
     /// <summary>Copies the live components, in the order they were added, for a step that may add or destroy some.</summary>
     void TakeSnapshot()
     {
-        CloseHoles();
         _frameSnapshot.Clear();
-        _frameSnapshot.AddRange(_components!);
-    }
-
-    void CloseHoles()
-    {
-        if (_holes == 0) return;
-        int kept = 0;
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is { } c)
-            {
-                c.LoopSlot = kept;
-                _components[kept++] = c;
-            }
-        _components.RemoveRange(kept, _components.Count - kept);
-        _holes = 0;
+        _frameSnapshot.AddRange(_components.Items);
     }
 
     internal void RegisterComponent(Component c)
     {
-        c.LoopSlot = _components.Count;
         _components.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Wake(c);
     }
@@ -227,13 +209,8 @@ public sealed class PlayerLoop
         }
         if (c.Created) ComponentCalls.Run(c, nameof(Component.OnDestroy), static c => c.OnDestroy());
         DelayedCalls.CancelAll(c);
-        // The slot is checked: a component of an earlier game may be destroyed after a new game started.
-        if ((uint)c.LoopSlot < (uint)_components.Count && _components[c.LoopSlot] == c)
-        {
-            _components[c.LoopSlot] = null;
-            c.LoopSlot = -1;
-            _holes++;
-        }
+        // A component of an earlier game may be destroyed after a new game started; this game's list does not hold it.
+        _components.Remove(c);
         c.SceneObject.DetachComponent(c);
     }
 }

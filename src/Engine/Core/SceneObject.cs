@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>An object of a scene: a name, a layer, an active flag, one transform and its components.</summary>
-public sealed class SceneObject : EngineObject
+public sealed class SceneObject : EngineObject, ISlotted
 {
     readonly List<Component> _components = [];
     int _layer;
@@ -26,7 +26,9 @@ public sealed class SceneObject : EngineObject
     public Scene Scene { get; internal set; }
 
     /// <summary>Index in the scene's list of roots while the object is one; -1 otherwise.</summary>
-    internal int RootSlot = -1;
+    int _rootSlot = -1;
+
+    int ISlotted.Slot { get => _rootSlot; set => _rootSlot = value; }
 
     public int Layer
     {
