@@ -52,15 +52,16 @@ public sealed class InstancePackingTests
 
     public static TheoryData<string, int, int, int, int, int, int, int> BadShapes => new()
     {
-        // Flags: a visible run of 8, then a mixed run with 7 visible (15 in all). Lengths of positions, rotations
-        // and scales, of the three outputs, start index.
+        // Flags: two mixed runs of 7 visible (14 in all, the last one visible), which are read and written one by one
+        // (a whole visible run goes through bounds-checked slices). Lengths of positions, rotations and scales, of the
+        // three outputs, start index.
         { "positions short", 15, 16, 16, 16, 16, 16, 0 },
         { "rotations short", 16, 15, 16, 16, 16, 16, 0 },
         { "scales short", 16, 16, 15, 16, 16, 16, 0 },
-        { "output positions short", 16, 16, 16, 14, 64, 64, 0 },
-        { "output rotations short", 16, 16, 16, 64, 14, 64, 0 },
-        { "output scales short", 16, 16, 16, 64, 64, 14, 0 },
-        { "no room after the start index", 16, 16, 16, 16, 16, 16, 2 },
+        { "output positions short", 16, 16, 16, 13, 64, 64, 0 },
+        { "output rotations short", 16, 16, 16, 64, 13, 64, 0 },
+        { "output scales short", 16, 16, 16, 64, 64, 13, 0 },
+        { "no room after the start index", 16, 16, 16, 15, 15, 15, 2 },
         { "negative start index", 16, 16, 16, 16, 16, 16, -1 },
     };
 
@@ -70,7 +71,7 @@ public sealed class InstancePackingTests
     public void Pack_refuses_shapes_that_do_not_fit_the_visible_instances(string shape, int positions, int rotations, int scales,
         int outPositions, int outRotations, int outScales, int k)
     {
-        var visibility = Enumerable.Range(0, 16).Select(i => i != 8).ToArray();
+        var visibility = Enumerable.Range(0, 16).Select(i => i is not (0 or 8)).ToArray();
 
         var error = Record.Exception(() => InstancePacking.Pack(visibility, new Vector3[positions], new Quaternion[rotations], new Vector3[scales],
             Vector3.Zero, new Vector3[outPositions], new Quaternion[outRotations], new Vector3[outScales], k));
