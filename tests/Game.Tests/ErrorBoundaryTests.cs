@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Tests.Shared;
 
 namespace Game.Tests;
 
@@ -153,7 +154,7 @@ public sealed class ErrorBoundaryTests : IDisposable
         }
     }
 
-    [Fact]
+    [Fact, ExpectsFaults]
     public void A_component_that_throws_is_logged_every_frame_and_the_game_runs_to_its_end()
     {
         var scene = Write("faulty.scene.json", $$"""

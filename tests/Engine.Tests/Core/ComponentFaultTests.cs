@@ -1,9 +1,11 @@
+using Engine.Tests.Shared;
 using Engine.Tweening;
 using Engine.UI;
 
 namespace Engine.Tests.Core;
 
 /// <summary>A component or callback that throws is logged naming its component and object; every other component goes on.</summary>
+[ExpectsFaults]
 public sealed class ComponentFaultTests : IDisposable
 {
     static readonly List<string> s_calls = [];

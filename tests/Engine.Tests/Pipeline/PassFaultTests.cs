@@ -2,10 +2,12 @@ using System.Numerics;
 using Engine.Device;
 using Engine.Pipeline;
 using Engine.Rendering;
+using Engine.Tests.Shared;
 
 namespace Engine.Tests.Pipeline;
 
 /// <summary>A pass or feature step that throws is logged naming its feature and pass; the frame goes on without it.</summary>
+[ExpectsFaults]
 public sealed class PassFaultTests : IDisposable
 {
     static readonly int s_ownTempId = Shader.PropertyToID("_FaultyOwnRT");
