@@ -156,24 +156,26 @@ public sealed class RenderPipeline : IDisposable
             }
             catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, step, e, cmd, mark, camera); }
         }
-        for (int i = 0; i < passes.Count; i++)
-        {
-            var mark = _faults.Begin(cmd);
-            try { passes[i].OnCameraCleanup(cmd); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, nameof(RenderPass.OnCameraCleanup), e, cmd, mark, camera); }
-        }
-        for (int i = 0; i < passes.Count; i++)
-        {
-            var mark = _faults.Begin(cmd);
-            try { passes[i].OnFinishCameraStackRendering(cmd); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, nameof(RenderPass.OnFinishCameraStackRendering), e, cmd, mark, camera); }
-        }
+        RunCleanupStep(nameof(RenderPass.OnCameraCleanup), static (pass, cmd) => pass.OnCameraCleanup(cmd), cmd, camera);
+        RunCleanupStep(nameof(RenderPass.OnFinishCameraStackRendering), static (pass, cmd) => pass.OnFinishCameraStackRendering(cmd), cmd, camera);
         cmd.ReleaseTemporaryRT(PipelineRenderer.CameraColorTextureId);
         cmd.ReleaseTemporaryRT(PipelineRenderer.CameraDepthTextureId);
         Context.ExecuteCommandBuffer(cmd);
         CommandBufferPool.Release(cmd);
         Context.EndCamera();
         _faults.EndCamera();
+    }
+
+    /// <summary>Runs a clean-up step of every pass, failed ones included, so that each can give back what it holds.</summary>
+    void RunCleanupStep(string step, Action<RenderPass, CommandBuffer> call, CommandBuffer cmd, Camera camera)
+    {
+        var passes = Renderer.ActivePasses;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var mark = _faults.Begin(cmd);
+            try { call(passes[i], cmd); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Fail(i, step, e, cmd, mark, camera); }
+        }
     }
 
     void Fail(int pass, string step, Exception exception, CommandBuffer cmd, PassFaults.Mark mark, Camera camera) =>
