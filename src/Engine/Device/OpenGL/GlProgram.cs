@@ -34,6 +34,12 @@ sealed class GlProgram
 
     public bool TryGetStorageBinding(string block, out uint binding) => _storageBindings.TryGetValue(block, out binding);
 
+    /// <summary>
+    /// Whether a draw of this program can be split into draws of consecutive instance ranges with the same result: it
+    /// reads no storage block and no built-in input that tells instances or draws apart other than through its inputs.
+    /// </summary>
+    public bool SplitsByInstance { get; private set; }
+
     /// <summary>The vertex inputs after the mesh's, each fed per instance from the buffer of its name.</summary>
     public GlInstanceInput[] InstanceInputs { get; private set; } = [];
 
@@ -126,11 +132,13 @@ sealed class GlProgram
         ReadOnlySpan<GLEnum> properties = [GLEnum.Type, GLEnum.Location];
         Span<int> values = stackalloc int[2];
         var inputs = new List<GlInstanceInput>();
+        bool readsDrawBuiltIns = false;
         for (var i = 0u; i < inputCount; i++)
         {
             gl.GetProgramResource(GlName, ProgramInterface.ProgramInput, i, properties, out uint _, values);
-            if (values[1] < MeshVertex.AttributeCount) continue; // a mesh attribute, or a built-in (location -1)
             var input = ResourceName(gl, ProgramInterface.ProgramInput, i);
+            if (values[1] < 0) readsDrawBuiltIns |= input.StartsWith("gl_", StringComparison.Ordinal) && input != "gl_VertexID";
+            if (values[1] < MeshVertex.AttributeCount) continue; // a mesh attribute, or a built-in (location -1)
             int components = (GLEnum)values[0] switch
             {
                 GLEnum.Float => 1,
@@ -147,6 +155,7 @@ sealed class GlProgram
             inputs.Add(new GlInstanceInput(input, (uint)values[1], components));
         }
         InstanceInputs = [.. inputs];
+        SplitsByInstance = _storageBindings.Count == 0 && !readsDrawBuiltIns;
     }
 
     string ResourceName(GL gl, ProgramInterface kind, uint index)

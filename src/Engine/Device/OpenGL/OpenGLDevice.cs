@@ -20,9 +20,13 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     readonly uint _rawDepthSampler;
     readonly uint _defaultColor;
     readonly uint _defaultShadow;
+    readonly uint[] _boundTextures = new uint[GlDrawJob.MaxUnits];
+    readonly uint[] _boundSamplers = new uint[GlDrawJob.MaxUnits];
     int _nextId = 1;
     FramebufferHandle _renderTarget = FramebufferHandle.Window;
+    Viewport _viewport;
     RenderState? _appliedState;
+    GlParallelDraws? _parallelDraws;
 
     public OpenGLDevice(Func<string, nint> getProcAddress)
     {
@@ -35,13 +39,42 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         _rawDepthSampler = CreateRawDepthSampler();
         _defaultColor = CreateDefaultTexture(TextureFormat.Rgba8, compare: false, [255, 255, 255, 255]);
         _defaultShadow = CreateDefaultTexture(TextureFormat.Depth32, compare: true, BitConverter.GetBytes(1f));
+        if (DrawsOnIssuingThread) NativeHeap.KeepFreedMemory(64 << 20);
+        ShareLargeDrawsAsSuits();
         ForgetState();
     }
+
+    // llvmpipe runs the vertex stage of a draw on the thread that issues it.
+    bool DrawsOnIssuingThread => Info.DeviceName.Contains("llvmpipe", StringComparison.Ordinal);
 
     /// <summary>The device over the GLX context current on this thread, as a window on X11 makes it.</summary>
     public static OpenGLDevice FromCurrentGlxContext() => new(GlxLoader.GetProcAddress);
 
     internal GL Gl { get; }
+
+    /// <summary>
+    /// Shares each opaque indirect draw of at least <paramref name="minimumIndices"/> indices out to
+    /// <paramref name="workers"/> contexts of their own; 0 workers draws everything on the calling thread.
+    /// </summary>
+    internal void ShareLargeDraws(int workers, long minimumIndices)
+    {
+        _parallelDraws?.Dispose();
+        _parallelDraws = workers > 0 ? new GlParallelDraws(Gl, workers, minimumIndices) : null;
+    }
+
+    /// <summary>
+    /// Shares large draws where the renderer draws on the issuing thread. Measured on llvmpipe with 15 cores, a
+    /// 105,000-cube field: one context 130 ms, two workers 107, three 82, four 71, six 60, eight 58; and below about a
+    /// million indices the composite costs more than the workers save.
+    /// </summary>
+    internal void ShareLargeDrawsAsSuits()
+    {
+        int workers = Math.Min(4, Environment.ProcessorCount / 3);
+        ShareLargeDraws(DrawsOnIssuingThread && workers >= 2 ? workers : 0, 1 << 20);
+    }
+
+    /// <summary>Draws handed to draw workers so far.</summary>
+    internal int SharedDrawCount { get; private set; }
 
     public DeviceInfo Info { get; }
 
@@ -154,7 +187,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         Attribute(name, 1, 3, 12);
         Attribute(name, 2, 2, 24);
         var id = _nextId++;
-        _vertexArrays.Add(id, new GlVertexArray(name));
+        _vertexArrays.Add(id, new GlVertexArray(name, vertexBuffer.Name, indexBuffer.Name));
         return new VertexArrayHandle(id);
     }
 
@@ -191,7 +224,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
             throw new InvalidOperationException($"Framebuffer over colour {color} and depth {depth} is incomplete: {status}");
         }
         var id = _nextId++;
-        _framebuffers.Add(id, new GlFramebuffer(name, width, height, colorTexture != null));
+        _framebuffers.Add(id, new GlFramebuffer(name, width, height, colorTexture?.Descriptor.Format, depthTexture?.Descriptor.Format));
         return new FramebufferHandle(id);
     }
 
@@ -218,12 +251,14 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         var (width, height) = FramebufferSize(framebuffer, nameof(SetRenderTarget));
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, FramebufferName(framebuffer));
         _renderTarget = framebuffer;
+        _viewport = new Viewport(0, 0, width, height);
         Gl.Viewport(0, 0, (uint)width, (uint)height);
     }
 
     public void SetViewport(Viewport viewport)
     {
         DeviceChecks.Viewport(viewport);
+        _viewport = viewport;
         Gl.Viewport(viewport.X, viewport.Y, (uint)viewport.Width, (uint)viewport.Height);
     }
 
@@ -297,9 +332,12 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         {
             bool compares = program.ComparesDepth(unit);
             var texture = _textures.TryGet(units[unit], out var live) ? live : null;
-            Gl.BindTextureUnit((uint)unit, texture?.Name ?? (compares ? _defaultShadow : _defaultColor));
+            var name = texture?.Name ?? (compares ? _defaultShadow : _defaultColor);
             bool rawDepth = texture is { Descriptor.DepthCompare: true } && !compares;
-            Gl.BindSampler((uint)unit, rawDepth ? _rawDepthSampler : 0);
+            var sampler = rawDepth ? _rawDepthSampler : 0;
+            Gl.BindTextureUnit((uint)unit, name);
+            Gl.BindSampler((uint)unit, sampler);
+            if (unit < _boundTextures.Length) (_boundTextures[unit], _boundSamplers[unit]) = (name, sampler);
             units[unit] = 0;
         }
     }
@@ -352,7 +390,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         var (program, vertexArray) = BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(Draw));
         Gl.DrawElementsInstancedBaseVertex(PrimitiveType.Triangles, (uint)draw.IndexCount, DrawElementsType.UnsignedInt,
             (void*)(draw.IndexStart * sizeof(uint)), (uint)draw.InstanceCount, draw.BaseVertex);
-        EndDraw(program, vertexArray);
+        EndDraw(program, vertexArray.Name);
     }
 
     public void DrawIndirect(in DrawIndexedIndirect draw)
@@ -360,11 +398,48 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         var arguments = _buffers.Get(draw.ArgumentBuffer.Id, nameof(DrawIndirect));
         DeviceChecks.IndirectDraw(draw, arguments.Descriptor);
         var (program, vertexArray) = BeginDraw(draw.Program, draw.VertexArray, draw.State, nameof(DrawIndirect));
-        Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, arguments.Name);
-        Gl.MultiDrawElementsIndirect(PrimitiveType.Triangles, DrawElementsType.UnsignedInt,
-            (void*)draw.ArgumentOffsetBytes, (uint)draw.DrawCount, IndirectDrawArguments.Size);
-        Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
-        EndDraw(program, vertexArray);
+        if (!DrawShared(draw, program, vertexArray, arguments))
+        {
+            Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, arguments.Name);
+            Gl.MultiDrawElementsIndirect(PrimitiveType.Triangles, DrawElementsType.UnsignedInt,
+                (void*)draw.ArgumentOffsetBytes, (uint)draw.DrawCount, IndirectDrawArguments.Size);
+            Gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
+        }
+        EndDraw(program, vertexArray.Name);
+    }
+
+    // Hands a large opaque draw to the draw workers, as bound by BeginDraw; false where it stays on this thread.
+    bool DrawShared(in DrawIndexedIndirect draw, GlProgram program, GlVertexArray vertexArray, GlBuffer arguments)
+    {
+        if (_parallelDraws is not { } parallel || !program.SplitsByInstance || _renderTarget.IsWindow) return false;
+        if (program.UnitTextures.Length > GlDrawJob.MaxUnits || program.InstanceInputs.Length > GlDrawJob.MaxStreams) return false;
+        var framebuffer = _framebuffers.Get(_renderTarget.Id, nameof(DrawIndirect));
+        if (framebuffer.Depth is not { } depth) return false;
+        var target = new GlTargetShape(framebuffer.Width, framebuffer.Height, framebuffer.Color, depth);
+        if (!parallel.Accepts(draw.State, target)) return false;
+
+        var job = parallel.Job;
+        if (job.Draws.Length < draw.DrawCount) job.Draws = new IndirectDrawArguments[draw.DrawCount];
+        fixed (IndirectDrawArguments* records = job.Draws)
+            Gl.GetNamedBufferSubData(arguments.Name, draw.ArgumentOffsetBytes, (nuint)(draw.DrawCount * IndirectDrawArguments.Size), records);
+        job.DrawCount = draw.DrawCount;
+        if (job.IndexCount < parallel.MinimumIndices) return false;
+
+        job.Program = program.GlName;
+        job.UnitCount = program.UnitTextures.Length;
+        _boundTextures.AsSpan(0, job.UnitCount).CopyTo(job.Textures);
+        _boundSamplers.AsSpan(0, job.UnitCount).CopyTo(job.Samplers);
+        (job.VertexBuffer, job.IndexBuffer) = (vertexArray.VertexBuffer, vertexArray.IndexBuffer);
+        job.StreamCount = 0;
+        foreach (var input in program.InstanceInputs)
+            if (_buffers.TryGet(input.BufferId, out var buffer))
+                job.Streams[job.StreamCount++] = new GlInstanceStream(input.Location, input.Components, buffer.Name, buffer.Descriptor.Stride);
+        (job.Cull, job.Viewport, job.Target) = (draw.State.Cull, _viewport, target);
+        if (!parallel.DrawInWorkers()) return false;
+        Apply(GlParallelDraws.CompositeState);
+        parallel.Composite();
+        SharedDrawCount++;
+        return true;
     }
 
     public void DrawFullScreen(ProgramHandle program, in RenderState state)
@@ -413,6 +488,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
     /// <summary>Deletes what is still live; the context must still be current.</summary>
     public void Dispose()
     {
+        _parallelDraws?.Dispose();
         foreach (var framebuffer in _framebuffers.Values) Gl.DeleteFramebuffer(framebuffer.Name);
         foreach (var vertexArray in _vertexArrays.Values) Gl.DeleteVertexArray(vertexArray.Name);
         foreach (var texture in _textures.Values) Gl.DeleteTexture(texture.Name);
@@ -425,16 +501,16 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         Gl.Dispose();
     }
 
-    (GlProgram Program, uint VertexArray) BeginDraw(ProgramHandle program, VertexArrayHandle vertexArray, in RenderState state, string operation)
+    (GlProgram Program, GlVertexArray VertexArray) BeginDraw(ProgramHandle program, VertexArrayHandle vertexArray, in RenderState state, string operation)
     {
         var glProgram = Program(program, operation);
-        var name = _vertexArrays.Get(vertexArray.Id, operation).Name;
+        var glVertexArray = _vertexArrays.Get(vertexArray.Id, operation);
         Gl.UseProgram(glProgram.GlName);
         BindTextures(glProgram);
-        BindInstanceInputs(glProgram, name);
-        Gl.BindVertexArray(name);
+        BindInstanceInputs(glProgram, glVertexArray.Name);
+        Gl.BindVertexArray(glVertexArray.Name);
         Apply(state);
-        return (glProgram, name);
+        return (glProgram, glVertexArray);
     }
 
     // The mesh's vertices use binding 0 of its vertex array; per-instance input k reads its buffer through binding k + 1,

@@ -1,0 +1,54 @@
+namespace Engine.Device;
+
+/// <summary>
+/// An indexed draw of the device's context written out for the draw workers, each of which redoes it in its own context
+/// over its own range of the draw's instances. Every name in it is shared between the contexts. One job is reused draw
+/// after draw.
+/// </summary>
+sealed class GlDrawJob
+{
+    public const int MaxUnits = 32;
+    public const int MaxStreams = 16;
+
+    public uint Program;
+    public readonly uint[] Textures = new uint[MaxUnits];
+    public readonly uint[] Samplers = new uint[MaxUnits];
+    public int UnitCount;
+    public uint VertexBuffer;
+    public uint IndexBuffer;
+    public readonly GlInstanceStream[] Streams = new GlInstanceStream[MaxStreams];
+    public int StreamCount;
+    public CullMode Cull;
+    public Viewport Viewport;
+    public GlTargetShape Target;
+    public IndirectDrawArguments[] Draws = [];
+    public int DrawCount;
+
+    /// <summary>Instances over all the draws, counted in their order.</summary>
+    public long InstanceCount
+    {
+        get
+        {
+            long count = 0;
+            for (int i = 0; i < DrawCount; i++) count += Draws[i].InstanceCount;
+            return count;
+        }
+    }
+
+    /// <summary>Indices the whole job draws: its vertex work.</summary>
+    public long IndexCount
+    {
+        get
+        {
+            long count = 0;
+            for (int i = 0; i < DrawCount; i++) count += (long)Draws[i].IndexCountPerInstance * Draws[i].InstanceCount;
+            return count;
+        }
+    }
+}
+
+/// <summary>A per-instance vertex input: its location and width, and the buffer that feeds it one element per instance.</summary>
+readonly record struct GlInstanceStream(uint Location, int Components, uint Buffer, int Stride);
+
+/// <summary>Size and formats of a render target; <see cref="Color"/> is null for a depth-only target.</summary>
+readonly record struct GlTargetShape(int Width, int Height, TextureFormat? Color, TextureFormat Depth);
