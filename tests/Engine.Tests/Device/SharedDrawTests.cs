@@ -75,8 +75,8 @@ public sealed class SharedDrawTests : IDisposable
         var (shared, sharedDepth) = scene.Draw(cull);
 
         Assert.Equal(sharedBefore + 2, _device.SharedDrawCount);
-        Assert.True(aloneDepth.AsSpan().SequenceEqual(sharedDepth), $"{Differences(aloneDepth, sharedDepth)} depth bytes differ");
-        Assert.True(alone.AsSpan().SequenceEqual(shared), $"{Differences(alone, shared)} colour bytes differ");
+        Assert.True(aloneDepth.AsSpan().SequenceEqual(sharedDepth), "depth: " + Differences(aloneDepth, sharedDepth));
+        Assert.True(alone.AsSpan().SequenceEqual(shared), "colour: " + Differences(alone, shared));
         Assert.Contains(aloneDepth, value => value != 0xFF);
     }
 
@@ -99,11 +99,18 @@ public sealed class SharedDrawTests : IDisposable
         Assert.Equal(alone, kept);
     }
 
-    static string Differences(byte[] a, byte[] b)
+    // How many 32-bit words differ, and the first few of them by pixel (every format here has 4 bytes a pixel or fewer).
+    static string Differences(byte[] expected, byte[] actual)
     {
-        int count = 0; var text = "";
-        for (int i = 0; i < a.Length; i += 4) if (BitConverter.ToUInt32(a, i) != BitConverter.ToUInt32(b, i)) { count++; if (count < 6) text += $" [{i / 4 % Width},{i / 4 / Width}] {BitConverter.ToUInt32(a, i):X8} vs {BitConverter.ToUInt32(b, i):X8}"; }
-        return count + text;
+        int count = 0;
+        var first = new System.Text.StringBuilder();
+        for (int i = 0; i + 4 <= expected.Length; i += 4)
+        {
+            uint a = BitConverter.ToUInt32(expected, i), b = BitConverter.ToUInt32(actual, i);
+            if (a == b) continue;
+            if (++count <= 5) first.Append($" word {i / 4}: {a:X8} not {b:X8};");
+        }
+        return $"{count} words differ:{first}";
     }
 
     /// <summary>The quads, their buffers, a 2 x 2 pattern and a target, released with the object.</summary>
