@@ -76,8 +76,9 @@ sealed class GlParallelDraws : IDisposable
         !_unavailable && state.Blend == BlendMode.Off && state.DepthTest && state.DepthWrite && GlWorkerTarget.Supports(target);
 
     /// <summary>
-    /// Draws <see cref="Job"/> in the workers and waits for them; false where no worker could be started, and the
-    /// caller draws itself. <see cref="Composite"/> then brings their targets onto the device's.
+    /// Draws <see cref="Job"/> in the workers and waits for them; false where no worker could be started or one failed,
+    /// and the caller draws itself, as it does every draw after. <see cref="Composite"/> then brings the workers'
+    /// targets onto the device's.
     /// </summary>
     public bool DrawInWorkers()
     {
@@ -93,8 +94,10 @@ sealed class GlParallelDraws : IDisposable
             try { _drawn[w] = _workers[w].Finish(); }
             catch (InvalidOperationException exception) { failure ??= exception; }
         }
-        if (failure != null) throw failure;
-        return true;
+        if (failure == null) return true;
+        _unavailable = true;
+        Log.Error("Draw workers failed; large draws are made on the calling thread from now on", failure);
+        return false;
     }
 
     /// <summary>
