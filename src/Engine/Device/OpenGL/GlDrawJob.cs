@@ -24,6 +24,17 @@ sealed class GlDrawJob
     public IndirectDrawArguments[] Draws = [];
     public int DrawCount;
 
+    /// <summary>What decides which shader variants the job's draw needs.</summary>
+    public GlDrawKind Kind
+    {
+        get
+        {
+            var textures = new HashCode();
+            for (int unit = 0; unit < UnitCount; unit++) textures.Add(Textures[unit]);
+            return new GlDrawKind(Program, Target, Cull, textures.ToHashCode());
+        }
+    }
+
     /// <summary>Instances over all the draws, counted in their order.</summary>
     public long InstanceCount
     {
@@ -49,6 +60,9 @@ sealed class GlDrawJob
 
 /// <summary>A per-instance vertex input: its location and width, and the buffer that feeds it one element per instance.</summary>
 readonly record struct GlInstanceStream(uint Location, int Components, uint Buffer, int Stride);
+
+/// <summary>A program drawn in one state onto one shape of target with one set of textures; textures are told apart by a hash of their names.</summary>
+readonly record struct GlDrawKind(uint Program, GlTargetShape Target, CullMode Cull, int Textures);
 
 /// <summary>Size and formats of a render target; <see cref="Color"/> is null for a depth-only target.</summary>
 readonly record struct GlTargetShape(int Width, int Height, TextureFormat? Color, TextureFormat Depth);

@@ -53,9 +53,13 @@ sealed class GlParallelDraws : IDisposable
     readonly int _workerCount;
     readonly GlDrawWorker[] _workers;
     readonly GlWorkerTarget[] _drawn;
+    // Mesa builds a shader's variants for new state on first use and adds them to lists that sharing contexts hold in
+    // common, without a lock: the first draw of each kind runs the workers one after another, so no two build at once.
+    readonly HashSet<GlDrawKind> _drawnKinds = [];
     GlProgram? _colorComposite;
     GlProgram? _depthComposite;
     bool _unavailable;
+    InvalidOperationException? _failure;
 
     public GlParallelDraws(GL gl, int workerCount, long minimumIndices)
     {
@@ -86,18 +90,32 @@ sealed class GlParallelDraws : IDisposable
         // The workers read what this context drew and uploaded, and its last composite has read their targets.
         _gl.Finish();
         long instances = Job.InstanceCount;
-        for (int w = 0; w < _workerCount; w++)
-            _workers[w].Begin(Job, instances * w / _workerCount, instances * (w + 1) / _workerCount);
-        InvalidOperationException? failure = null;
+        bool together = !_drawnKinds.Add(Job.Kind);
         for (int w = 0; w < _workerCount; w++)
         {
-            try { _drawn[w] = _workers[w].Finish(); }
-            catch (InvalidOperationException exception) { failure ??= exception; }
+            _workers[w].Begin(Job, instances * w / _workerCount, instances * (w + 1) / _workerCount);
+            if (!together) Finish(w);
         }
+        for (int w = 0; together && w < _workerCount; w++) Finish(w);
+        var failure = _failure;
+        _failure = null;
         if (failure == null) return true;
         _unavailable = true;
         Log.Error("Draw workers failed; large draws are made on the calling thread from now on", failure);
         return false;
+    }
+
+    // Waits for a worker; the first failure of a draw is kept for after all have finished.
+    void Finish(int worker)
+    {
+        try
+        {
+            _drawn[worker] = _workers[worker].Finish();
+        }
+        catch (InvalidOperationException exception)
+        {
+            _failure ??= exception;
+        }
     }
 
     /// <summary>
