@@ -69,10 +69,10 @@ public sealed class SharedDrawTests : IDisposable
         using var scene = new QuadField(_device, color, depth);
 
         _device.ShareLargeDraws(0, 0);
-        var (alone, aloneDepth) = scene.Draw(cull);
+        var (alone, aloneDepth) = scene.Draw(new RenderState(Cull: cull));
         int sharedBefore = _device.SharedDrawCount;
         _device.ShareLargeDraws(workers, 0);
-        var (shared, sharedDepth) = scene.Draw(cull);
+        var (shared, sharedDepth) = scene.Draw(new RenderState(Cull: cull));
 
         Assert.Equal(sharedBefore + 2, _device.SharedDrawCount);
         Assert.True(aloneDepth.AsSpan().SequenceEqual(sharedDepth), "depth: " + Differences(aloneDepth, sharedDepth));
@@ -80,21 +80,41 @@ public sealed class SharedDrawTests : IDisposable
         Assert.Contains(aloneDepth, value => value != 0xFF);
     }
 
-    [Fact]
-    public void Draws_stay_on_the_calling_thread_below_the_size_that_pays_or_when_their_shader_tells_instances_apart()
+    // The field's two indirect draws hold 160 and 80 quads: 960 and 480 indices.
+    [Theory]
+    [InlineData(BlendMode.Off, true, true, 480, 2)]
+    [InlineData(BlendMode.Off, true, true, 960, 1)]
+    [InlineData(BlendMode.Off, true, true, 961, 0)]
+    [InlineData(BlendMode.Alpha, true, true, 0, 0)]
+    [InlineData(BlendMode.Additive, true, true, 0, 0)]
+    [InlineData(BlendMode.Off, true, false, 0, 0)]
+    [InlineData(BlendMode.Off, false, true, 0, 0)]
+    public void Only_opaque_depth_tested_draws_of_enough_indices_are_shared(BlendMode blend, bool depthTest, bool depthWrite, long minimumIndices, int shared)
     {
         using var scene = new QuadField(_device, TextureFormat.Rgba8, TextureFormat.Depth24);
-        _device.ShareLargeDraws(3, minimumIndices: 6 * Instances + 1);
+        var state = new RenderState(blend, depthTest, depthWrite);
+        _device.ShareLargeDraws(0, 0);
+        var (alone, aloneDepth) = scene.Draw(state);
+        _device.ShareLargeDraws(3, minimumIndices);
         int before = _device.SharedDrawCount;
-        scene.Draw(CullMode.Back);
-        Assert.Equal(before, _device.SharedDrawCount);
+        var (drawn, drawnDepth) = scene.Draw(state);
 
+        Assert.Equal(before + shared, _device.SharedDrawCount);
+        Assert.Equal(alone, drawn);
+        Assert.Equal(aloneDepth, drawnDepth);
+    }
+
+    [Fact]
+    public void Draws_whose_shader_tells_instances_apart_stay_on_the_calling_thread()
+    {
         var byInstanceId = Vertex.Replace("instanceColor = _ColorBuffer;", "instanceColor = _ColorBuffer * float(gl_InstanceID % 3) * 0.5;");
         using var numbered = new QuadField(_device, TextureFormat.Rgba8, TextureFormat.Depth24, byInstanceId);
         _device.ShareLargeDraws(0, 0);
-        var (alone, _) = numbered.Draw(CullMode.Back);
+        var (alone, _) = numbered.Draw(RenderState.Opaque);
         _device.ShareLargeDraws(3, 0);
-        var (kept, _) = numbered.Draw(CullMode.Back);
+        int before = _device.SharedDrawCount;
+        var (kept, _) = numbered.Draw(RenderState.Opaque);
+
         Assert.Equal(before, _device.SharedDrawCount);
         Assert.Equal(alone, kept);
     }
@@ -186,11 +206,10 @@ public sealed class SharedDrawTests : IDisposable
             return buffer;
         }
 
-        public (byte[] Color, byte[] Depth) Draw(CullMode cull)
+        public (byte[] Color, byte[] Depth) Draw(RenderState state)
         {
             _device.SetRenderTarget(_target);
             _device.Clear(ClearFlags.All, new Color(0.1f, 0.2f, 0.3f, 1f));
-            var state = new RenderState(Cull: cull);
             Bind(new Vector4(1f, 1f, 1f, 1f));
             _device.Draw(new DrawIndexed(_program, _quad, 6) { State = state });
             _device.SetViewport(new Viewport(4, 2, Width - 10, Height - 6));

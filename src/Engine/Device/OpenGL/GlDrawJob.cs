@@ -46,6 +46,13 @@ sealed class GlDrawJob
         }
     }
 
+    /// <summary>The instances worker <paramref name="worker"/> of <paramref name="workers"/> draws: an even share, in order.</summary>
+    public (long First, long End) Share(int worker, int workers) =>
+        (InstanceCount * worker / workers, InstanceCount * (worker + 1) / workers);
+
+    /// <summary>The parts of the draws that instances <paramref name="first"/> up to <paramref name="end"/> fall in.</summary>
+    public GlDrawPieces Pieces(long first, long end) => new(Draws.AsSpan(0, DrawCount), first, end);
+
     /// <summary>Indices the whole job draws: its vertex work.</summary>
     public long IndexCount
     {

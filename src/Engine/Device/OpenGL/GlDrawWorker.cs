@@ -191,16 +191,13 @@ sealed unsafe class GlDrawWorker : IDisposable
     // The job's draws cut to this worker's range; a draw's base instance moves up by the instances it skips.
     void DrawRange(GlDrawJob job)
     {
-        long start = 0;
-        for (int i = 0; i < job.DrawCount && start < _end; i++)
+        foreach (var piece in job.Pieces(_first, _end))
         {
-            var draw = job.Draws[i];
-            long from = Math.Max(start, _first), to = Math.Min(start + draw.InstanceCount, _end);
-            if (to > from && draw.IndexCountPerInstance > 0)
-                _gl.DrawElementsInstancedBaseVertexBaseInstance(PrimitiveType.Triangles, draw.IndexCountPerInstance,
-                    DrawElementsType.UnsignedInt, (void*)((long)draw.StartIndex * sizeof(uint)), (uint)(to - from),
-                    draw.BaseVertex, draw.StartInstance + (uint)(from - start));
-            start += draw.InstanceCount;
+            var draw = job.Draws[piece.Draw];
+            if (draw.IndexCountPerInstance == 0) continue;
+            _gl.DrawElementsInstancedBaseVertexBaseInstance(PrimitiveType.Triangles, draw.IndexCountPerInstance,
+                DrawElementsType.UnsignedInt, (void*)((long)draw.StartIndex * sizeof(uint)), piece.Count,
+                draw.BaseVertex, draw.StartInstance + piece.Skipped);
         }
     }
 

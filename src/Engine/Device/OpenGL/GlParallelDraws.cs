@@ -89,11 +89,11 @@ sealed class GlParallelDraws : IDisposable
         if (!StartWorkers()) return false;
         // The workers read what this context drew and uploaded, and its last composite has read their targets.
         _gl.Finish();
-        long instances = Job.InstanceCount;
         bool together = !_drawnKinds.Add(Job.Kind);
         for (int w = 0; w < _workerCount; w++)
         {
-            _workers[w].Begin(Job, instances * w / _workerCount, instances * (w + 1) / _workerCount);
+            var (first, end) = Job.Share(w, _workerCount);
+            _workers[w].Begin(Job, first, end);
             if (!together) Finish(w);
         }
         for (int w = 0; together && w < _workerCount; w++) Finish(w);
