@@ -62,18 +62,27 @@ public sealed class RenderTexture : Texture
     void Create(IGraphicsDevice device)
     {
         if (_device == device) return;
-        _device = device;
-        Generation++;
         var filter = ToDevice(FilterMode);
         var wrap = ToDevice(WrapMode);
-        _color = Descriptor.HasColor
-            ? device.CreateTexture(new TextureDescriptor(Width, Height, ColorFormat(Descriptor.ColorFormat), filter, wrap))
-            : default;
-        _depth = Descriptor.DepthBufferBits > 0
-            ? device.CreateTexture(new TextureDescriptor(Width, Height, DepthFormat(Descriptor.DepthBufferBits), filter, wrap,
-                DepthCompare: Descriptor.ColorFormat == RenderTextureFormat.Shadowmap || (Descriptor.ShadowSampling && !Descriptor.HasColor)))
-            : default;
-        _framebuffer = device.CreateFramebuffer(_color, _depth);
+        TextureHandle color = default, depth = default;
+        try
+        {
+            if (Descriptor.HasColor)
+                color = device.CreateTexture(new TextureDescriptor(Width, Height, ColorFormat(Descriptor.ColorFormat), filter, wrap));
+            if (Descriptor.DepthBufferBits > 0)
+                depth = device.CreateTexture(new TextureDescriptor(Width, Height, DepthFormat(Descriptor.DepthBufferBits), filter, wrap,
+                    DepthCompare: Descriptor.ColorFormat == RenderTextureFormat.Shadowmap || (Descriptor.ShadowSampling && !Descriptor.HasColor)));
+            _framebuffer = device.CreateFramebuffer(color, depth);
+        }
+        catch
+        {
+            // A target that could not be made holds nothing, so that releasing it frees nothing and its next use tries again.
+            if (!depth.IsNone) device.ReleaseTexture(depth);
+            if (!color.IsNone) device.ReleaseTexture(color);
+            throw;
+        }
+        (_device, _color, _depth) = (device, color, depth);
+        Generation++;
     }
 
     public void Release()
