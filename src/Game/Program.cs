@@ -16,6 +16,8 @@ namespace Game;
 static class Program
 {
     const float FixedFrameSeconds = 1f / 60f;
+    /// <summary>The random sequence of a fixed-step run; other runs keep the generator's own seed from the clock.</summary>
+    const int FixedStepRandomSeed = 1;
     const string StackTracesVariable = "GAME_STACK_TRACES";
 
     internal static int Main(string[] args)
@@ -59,6 +61,7 @@ static class Program
         Assembly.Load("RenderFeature");
         var content = GameContent.Folder;
         PlayerLoop.Reset(playing: true);
+        if (options.FixedStep) GlobalRandom.InitState(FixedStepRandomSeed);
         using var window = Step(ExitCodes.Window, "cannot open the window", () => new GameWindow(options.Width, options.Height, "RenderFeature"));
         GameInput.Current = window;
         Step(ExitCodes.Shaders, "cannot load the shaders", () => Shader.LoadDirectory(GameContent.ShadersFolder(content)));

@@ -12,6 +12,7 @@ public sealed class ScreenshotTests
     const int Frames = 3;
 
     static readonly Lazy<PngImage> s_shot = new(TakeScreenshot);
+    static readonly Lazy<PngImage> s_secondShot = new(TakeScreenshot);
 
     static PngImage TakeScreenshot()
     {
@@ -46,6 +47,15 @@ public sealed class ScreenshotTests
     {
         Assert.Equal(Width, s_shot.Value.Width);
         Assert.Equal(Height, s_shot.Value.Height);
+    }
+
+    [Fact]
+    public void Fixed_step_runs_come_out_the_same_every_time()
+    {
+        var (first, second) = (s_shot.Value, s_secondShot.Value);
+        var differing = (from y in Enumerable.Range(0, Height) from x in Enumerable.Range(0, Width)
+                         where first[x, y] != second[x, y] select (x, y)).ToList();
+        Assert.True(differing.Count == 0, $"{differing.Count} pixels differ between two runs, the first at {differing.FirstOrDefault()}");
     }
 
     [Fact]
