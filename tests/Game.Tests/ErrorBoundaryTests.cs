@@ -13,6 +13,14 @@ public sealed class ErrorBoundaryTests : IDisposable
         protected override void OnUpdate() => throw new InvalidOperationException("out of order");
     }
 
+    /// <summary>Puts a file where the screenshot's folder is to be made, so that the screenshot cannot be written.</summary>
+    public sealed class ScreenshotFolderBlocker : Component
+    {
+        public string Folder = "";
+
+        protected override void OnUpdate() => File.WriteAllText(Folder, "");
+    }
+
     readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("boundary-");
 
     public void Dispose() => _folder.Delete(recursive: true);
@@ -48,6 +56,11 @@ public sealed class ErrorBoundaryTests : IDisposable
     [InlineData("option --frames needs a positive whole number, not 'x'", "--frames", "x")]
     [InlineData("option --scene needs a value", "--scene")]
     [InlineData("option --screenshot needs --frames N: the screenshot is taken after frame N", "--screenshot", "shot.png")]
+    [InlineData("option --width is too large: at most 16384, not '100000'", "--width", "100000", "--height", "100000")]
+    [InlineData("option --frames is too large: at most 2147483647, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("option --screenshot: '/' is a folder, not a file", "--frames", "1", "--screenshot", "/")]
+    [InlineData("option --screenshot: '/proc/nowhere/shot.png' cannot be written: folder '/proc' does not take new files",
+        "--frames", "1", "--screenshot", "/proc/nowhere/shot.png")]
     public void A_bad_option_is_one_line_and_the_usage(string message, params string[] args)
     {
         var (code, errors) = RunGame(args);
@@ -128,9 +141,14 @@ public sealed class ErrorBoundaryTests : IDisposable
     [Fact]
     public void A_failure_while_running_stops_the_game_with_one_line_and_exit_code_1()
     {
-        var scene = Write("empty.scene.json", """{ "objects": [ { "name": "Camera", "components": [ { "type": "Camera" } ] } ] }""");
+        var folder = Path.Combine(_folder.FullName, "shots");
+        var scene = Write("blocked.scene.json", $$"""
+            { "objects": [
+              { "name": "Blocker", "components": [ { "type": "{{nameof(ScreenshotFolderBlocker)}}", "fields": { "Folder": "{{folder}}" } } ] },
+              { "name": "Camera", "components": [ { "type": "Camera" } ] } ] }
+            """);
 
-        var (code, errors) = RunGame(Small("--scene", scene, "--frames", "1", "--screenshot", "/proc/nowhere/shot.png"));
+        var (code, errors) = RunGame(Small("--scene", scene, "--frames", "1", "--screenshot", Path.Combine(folder, "shot.png")));
 
         Assert.Equal(1, code);
         Assert.StartsWith("error: the game stopped: ", errors);

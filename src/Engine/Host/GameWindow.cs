@@ -113,17 +113,23 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
         Raylib.DrawLineV(from, to, Convert(color));
     }
 
-    /// <summary>Writes what the window shows now, overlay included, as a PNG; call before <see cref="EndFrame"/>.</summary>
-    public void SaveScreenshot(string pngPath)
+    /// <summary>The file extensions <see cref="SaveScreenshot"/> writes, in any letter case; each picks its image format.</summary>
+    public static IReadOnlyList<string> ScreenshotExtensions { get; } = [".png", ".bmp", ".jpg", ".jpeg", ".qoi"];
+
+    /// <summary>
+    /// Writes what the window shows now, overlay included, in the format of the path's extension (one of
+    /// <see cref="ScreenshotExtensions"/>), making its folder if missing; call before <see cref="EndFrame"/>.
+    /// </summary>
+    public void SaveScreenshot(string path)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (directory != null) Directory.CreateDirectory(directory);
         HandContextToOverlay();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, pngPath)) throw new IOException($"Could not write screenshot '{pngPath}'");
+            if (!Raylib.ExportImage(image, path)) throw new IOException($"Could not write screenshot '{path}'");
         }
         finally
         {
