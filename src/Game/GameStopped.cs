@@ -1,3 +1,4 @@
+using Engine.Host;
 using Engine.Serialization;
 
 namespace Game;
@@ -10,7 +11,12 @@ sealed class GameStopped(int exitCode, string doing, Exception cause) : Exceptio
 {
     public int ExitCode { get; } = exitCode;
 
-    /// <summary>Loader errors name their file and field already; any other failure also names its kind.</summary>
+    /// <summary>
+    /// Loader errors name their file and field already, and file-system and window failures their file, folder or window;
+    /// any other failure also names its kind.
+    /// </summary>
     static string Describe(Exception cause) =>
-        cause is SerializationException or FormatException ? cause.Message : $"{cause.GetType().Name}: {cause.Message}";
+        cause is SerializationException or FormatException or IOException or UnauthorizedAccessException or WindowUnavailableException
+            ? cause.Message
+            : $"{cause.GetType().Name}: {cause.Message}";
 }

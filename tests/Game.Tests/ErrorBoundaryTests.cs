@@ -69,8 +69,11 @@ public sealed class ErrorBoundaryTests : IDisposable
         Assert.Equal($"error: {message}{Environment.NewLine}{GameOptions.Usage}{Environment.NewLine}", errors);
     }
 
+    const string AFolder = "(a folder)";
+
     [Theory]
     [InlineData(null, "scene 'broken': file not found")]
+    [InlineData(AFolder, "scene 'broken': a folder, not a file")]
     [InlineData("""{ "objects": [ { "name": "Lamp", "components": [ { "type": "Light", "fields": { "Intensity": "bright" } } ] } ] }""",
         "object 'Lamp' component 'Light' field 'Intensity': expected a number")]
     [InlineData("""{ "objects": [ { "name": "Prop", "components": [ { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "asset": "gone.asset.json" } ] } } ] } ] }""",
@@ -81,7 +84,8 @@ public sealed class ErrorBoundaryTests : IDisposable
     public void A_scene_that_fails_to_load_is_one_message_naming_file_and_field_and_exit_code_5(string? text, string reason)
     {
         var path = Path.Combine(_folder.FullName, "broken.scene.json");
-        if (text is not null) File.WriteAllText(path, text);
+        if (text == AFolder) Directory.CreateDirectory(path);
+        else if (text is not null) File.WriteAllText(path, text);
 
         var (code, errors) = RunGame(Small("--scene", path));
 
@@ -110,24 +114,43 @@ public sealed class ErrorBoundaryTests : IDisposable
     [Theory]
     [InlineData("Settings/pipeline.asset.json", "{ \"type\": ", 4, "cannot load the pipeline settings: ")]
     [InlineData("Shaders/Unlit.shader", "shader Standard/Unlit\npass Unlit\n[vertex]\nvoid main() {}\n", 3, "cannot load the shaders: ")]
-    public void Broken_game_content_is_one_message_naming_the_file_and_its_own_exit_code(string file, string text, int expectedCode, string doing)
+    [InlineData("Shaders", null, 3, "cannot load the shaders: ")]
+    public void Broken_game_content_is_one_message_naming_the_file_and_its_own_exit_code(string file, string? text, int expectedCode, string doing)
     {
-        // The game reads its content beside itself, so it runs as a process from a copy whose file is broken.
+        // The game reads its content beside itself, so it runs as a process from a copy whose file is broken or folder gone.
         var game = Path.Combine(_folder.FullName, "game");
         CopyFolder(AppContext.BaseDirectory, game);
         var broken = Path.Combine(game, "Content", file);
-        File.WriteAllText(broken, text);
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(game, "Game.dll"), .. Small("--frames", "1")]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (text is null) Directory.Delete(broken, recursive: true);
+        else File.WriteAllText(broken, text);
 
+        var (code, errors) = RunGameProcess(Path.Combine(game, "Game.dll"), display: null, Small("--frames", "1"));
+
+        Assert.Equal(expectedCode, code);
+        Assert.StartsWith($"error: {doing}{broken}", errors);
+        Assert.DoesNotContain("Exception", errors);
+        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_6()
+    {
+        // In a process of its own: this one keeps the display it reached once.
+        Assert.Equal((6, $"error: cannot open the window: window 'RenderFeature': no X display at DISPLAY ':7777' (run under xvfb-run){Environment.NewLine}"),
+            RunGameProcess(Path.Combine(AppContext.BaseDirectory, "Game.dll"), display: ":7777", Small("--frames", "1")));
+    }
+
+    /// <summary>Runs the game at <paramref name="gameDll"/> as a process, on another display when one is named.</summary>
+    static (int Code, string Errors) RunGameProcess(string gameDll, string? display, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [gameDll, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
         _ = output.Result;
-
-        Assert.Equal(expectedCode, process.ExitCode);
-        Assert.StartsWith($"error: {doing}{broken}", errors);
-        Assert.Single(errors.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        return (process.ExitCode, errors);
     }
 
     static void CopyFolder(string from, string to)

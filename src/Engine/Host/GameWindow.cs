@@ -22,15 +22,23 @@ public sealed unsafe class GameWindow : IInputSource, IDisposable
     {
         if (Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open window '{title}': a window is already open");
         if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
-            throw new InvalidOperationException($"Cannot open window '{title}': no X display at DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' (run under xvfb-run)");
+            throw new WindowUnavailableException($"window '{title}': no X display at DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' (run under xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open window '{title}' of {width} x {height}: no display or OpenGL context");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException($"window '{title}' of {width} x {height}: no display or OpenGL context");
         Raylib.SetExitKey(KeyboardKey.Null);
         // Text drawn smaller than the built-in font's 10 pixels stays readable when its glyphs are filtered.
         Raylib.SetTextureFilter(Raylib.GetFontDefault().Texture, Raylib_cs.TextureFilter.Bilinear);
-        Device = OpenGLDevice.FromCurrentGlxContext();
+        try
+        {
+            Device = OpenGLDevice.FromCurrentGlxContext();
+        }
+        catch (NotSupportedException e)
+        {
+            Raylib.CloseWindow();
+            throw new WindowUnavailableException($"window '{title}': {e.Message}", e);
+        }
         Device.WindowSize = (Width, Height);
     }
 

@@ -47,6 +47,7 @@ public sealed class Shader : EngineObject
     /// <summary>Loads every "*.shader" file under <paramref name="directory"/>, then registers them: when one fails, none is registered.</summary>
     public static void LoadDirectory(string directory)
     {
+        if (!Directory.Exists(directory)) throw new DirectoryNotFoundException($"{directory}: folder not found");
         var parsed = Directory.EnumerateFiles(directory, "*.shader", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(path => ShaderFileParser.Parse(File.ReadAllText(path), path)).ToList();
         foreach (var shader in parsed) shader.Register();

@@ -26,6 +26,7 @@ static class JsonFile
     /// <param name="subject">What the file holds, for errors that happen outside any object of it.</param>
     public static JsonDocument Parse(string fullPath, string subject)
     {
+        if (Directory.Exists(fullPath)) throw new SerializationException(fullPath, subject, null, "a folder, not a file");
         if (!File.Exists(fullPath)) throw new SerializationException(fullPath, subject, null, "file not found");
         ReadOnlyMemory<byte> bytes = File.ReadAllBytes(fullPath);
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
