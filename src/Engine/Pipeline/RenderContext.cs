@@ -91,7 +91,7 @@ public sealed class RenderContext
         var skybox = RenderSettings.Skybox;
         if (!skybox.IsAlive()) return;
         var pass = skybox!.Shader.Passes[0];
-        var program = _binder.Program(skybox, pass);
+        if (!_binder.TryProgram(skybox, pass, out var program)) return;
         _binder.Bind(program, skybox, Matrix4x4.Identity);
         _device.DrawFullScreen(program, pass.State);
         if (LogsCommands) _drawLog.Add(new DrawnObject(camera, null, null, skybox, 0));
@@ -218,7 +218,12 @@ public sealed class RenderContext
     void BlitThrough(Texture source, FramebufferHandle target, Material material, int passIndex)
     {
         var pass = material.Shader.Passes[passIndex];
-        var program = _binder.Program(material, pass);
+        if (!_binder.TryProgram(material, pass, out var program))
+        {
+            // Skipped, the destination keeps what it holds and is bound as a blit leaves it.
+            _device.SetRenderTarget(target);
+            return;
+        }
         _binder.Bind(program, material, Matrix4x4.Identity);
         if (pass.State.Blend == BlendMode.Off)
         {

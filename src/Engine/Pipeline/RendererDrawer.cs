@@ -68,7 +68,7 @@ sealed class RendererDrawer(IGraphicsDevice device, ShaderBinder binder)
         foreach (var item in _items)
         {
             var pass = item.Material.Shader.Passes[item.Pass];
-            var program = binder.Program(item.Material, pass);
+            if (!binder.TryProgram(item.Material, pass, out var program)) continue;
             binder.Bind(program, item.Material, item.Renderer.Transform.LocalToWorldMatrix);
             var sub = item.Mesh.GetSubMesh(item.SubMesh);
             device.Draw(new DrawIndexed(program, item.Mesh.GetVertexArray(device), sub.IndexCount, sub.IndexStart, sub.BaseVertex) { State = pass.State });
@@ -91,7 +91,7 @@ sealed class RendererDrawer(IGraphicsDevice device, ShaderBinder binder)
             int passIndex = material == draw.Material ? ownPass : drawing.OverrideMaterialPassIndex;
             if (passIndex < 0 || passIndex >= material.PassCount) continue;
             var pass = material.Shader.Passes[passIndex];
-            var program = binder.Program(material, pass);
+            if (!binder.TryProgram(material, pass, out var program)) continue;
             binder.Bind(program, material, Matrix4x4.Identity, draw.Properties);
             device.DrawIndirect(new DrawIndexedIndirect(program, draw.Mesh.GetVertexArray(device), draw.Arguments.GetHandle(device), draw.ArgumentsOffset)
             {

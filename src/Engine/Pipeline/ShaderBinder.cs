@@ -19,9 +19,12 @@ sealed class ShaderBinder(IGraphicsDevice device)
 
     readonly Dictionary<ProgramHandle, ProgramValues> _sent = [];
 
-    /// <summary>The program of <paramref name="pass"/> for the keywords of <paramref name="material"/> and the globals.</summary>
-    public ProgramHandle Program(Material material, ShaderPass pass) =>
-        pass.GetProgram(device, pass.VariantKey(material.Keywords, Shader.GlobalKeywords));
+    /// <summary>
+    /// The program of <paramref name="pass"/> for the keywords of <paramref name="material"/> and the globals; false when
+    /// that variant failed to build (logged once by the pass), and the draw is to be skipped.
+    /// </summary>
+    public bool TryProgram(Material material, ShaderPass pass, out ProgramHandle program) =>
+        pass.TryGetProgram(device, pass.VariantKey(material.Keywords, Shader.GlobalKeywords), out program);
 
     public void Bind(ProgramHandle program, Material material, in Matrix4x4 objectToWorld, MaterialPropertyBlock? block = null)
     {

@@ -4,7 +4,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// One pass of a shader: GLSL 4.50 vertex and fragment code, tags, render state and the keywords it is compiled with.
-/// Each combination of enabled keywords is compiled once, on first use, as its own program variant.
+/// Each combination of enabled keywords is compiled once, on first use, as its own program variant; a variant that fails
+/// to compile or link is logged once and not compiled again.
 /// </summary>
 public sealed class ShaderPass
 {
@@ -13,6 +14,7 @@ public sealed class ShaderPass
     readonly Dictionary<string, string> _tags;
     readonly string[] _keywords;
     readonly Dictionary<ulong, ProgramHandle> _variants = [];
+    readonly HashSet<ulong> _failedVariants = [];
     IGraphicsDevice? _device;
 
     public ShaderPass(string name, string vertexSource, string fragmentSource, RenderState state,
@@ -55,14 +57,13 @@ public sealed class ShaderPass
         return key;
     }
 
-    /// <summary>The program of a variant on <paramref name="device"/>, compiled on first use.</summary>
+    /// <summary>
+    /// The program of a variant on <paramref name="device"/>, compiled on first use; throws
+    /// <see cref="ShaderCompilationException"/> each time a variant fails to compile or link.
+    /// </summary>
     public ProgramHandle GetProgram(IGraphicsDevice device, ulong variantKey)
     {
-        if (_device != device)
-        {
-            _variants.Clear();
-            _device = device;
-        }
+        UseDevice(device);
         if (_variants.TryGetValue(variantKey, out var program)) return program;
         var defines = Defines(variantKey);
         program = device.CreateProgram($"{Shader?.Name}/{Name}{(defines.Length > 0 ? " [" + string.Join(' ', EnabledKeywords(variantKey)) + "]" : "")}",
@@ -71,11 +72,43 @@ public sealed class ShaderPass
         return program;
     }
 
+    /// <summary>
+    /// The program of a variant on <paramref name="device"/>, compiled on first use; false for a variant that failed to
+    /// compile or link, which is logged as an error the first time and not compiled again on that device.
+    /// </summary>
+    public bool TryGetProgram(IGraphicsDevice device, ulong variantKey, out ProgramHandle program)
+    {
+        UseDevice(device);
+        if (_variants.TryGetValue(variantKey, out program)) return true;
+        if (_failedVariants.Contains(variantKey)) return false;
+        try
+        {
+            program = GetProgram(device, variantKey);
+            return true;
+        }
+        catch (ShaderCompilationException e)
+        {
+            _failedVariants.Add(variantKey);
+            var keywords = string.Join(' ', EnabledKeywords(variantKey));
+            Log.Error($"shader '{Shader?.Name}' pass '{Name}' with {(keywords.Length > 0 ? "keywords " + keywords : "no keywords")} failed to build; its draws are skipped", e);
+            return false;
+        }
+    }
+
+    void UseDevice(IGraphicsDevice device)
+    {
+        if (_device == device) return;
+        _variants.Clear();
+        _failedVariants.Clear();
+        _device = device;
+    }
+
     internal void ReleasePrograms()
     {
         if (_device is not null)
             foreach (var program in _variants.Values) _device.ReleaseProgram(program);
         _variants.Clear();
+        _failedVariants.Clear();
         _device = null;
     }
 

@@ -131,11 +131,29 @@ public sealed class RecordingDevice : IGraphicsDevice
         if (RenderTarget == framebuffer) RenderTarget = FramebufferHandle.Window;
     }
 
+    /// <summary>How many programs <see cref="CreateProgram"/> refused.</summary>
+    public int RefusedPrograms { get; private set; }
+
+    /// <summary>
+    /// Refuses a stage with no source or with an <c>#error</c> line, which a GLSL compiler refuses; this device does not
+    /// run the preprocessor, so an <c>#error</c> line refuses the program whatever the defines.
+    /// </summary>
     public ProgramHandle CreateProgram(string name, string vertexSource, string fragmentSource)
     {
-        if (string.IsNullOrWhiteSpace(vertexSource)) throw new ShaderCompilationException($"Shader program '{name}': the vertex shader has no source");
-        if (string.IsNullOrWhiteSpace(fragmentSource)) throw new ShaderCompilationException($"Shader program '{name}': the fragment shader has no source");
+        if ((Refusal("vertex", vertexSource) ?? Refusal("fragment", fragmentSource)) is { } refusal)
+        {
+            RefusedPrograms++;
+            throw new ShaderCompilationException($"Shader program '{name}': the {refusal}");
+        }
         return new ProgramHandle(Add(new RecordedResource(ResourceKind.Program, _nextId, name)));
+    }
+
+    static string? Refusal(string stage, string source)
+    {
+        if (string.IsNullOrWhiteSpace(source)) return $"{stage} shader has no source";
+        foreach (var line in source.AsSpan().EnumerateLines())
+            if (line.TrimStart().StartsWith("#error", StringComparison.Ordinal)) return $"{stage} shader failed to compile:\n{line.Trim()}";
+        return null;
     }
 
     public void ReleaseProgram(ProgramHandle program) => Release(ResourceKind.Program, program.Id, nameof(ReleaseProgram));

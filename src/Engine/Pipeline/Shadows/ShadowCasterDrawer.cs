@@ -41,7 +41,7 @@ sealed class ShadowCasterDrawer(IGraphicsDevice device, ShaderBinder binder)
                 int passIndex = material!.Shader.FindPassByLightMode(ShadowCasterTag);
                 if (passIndex < 0) continue;
                 var pass = material.Shader.Passes[passIndex];
-                var program = binder.Program(material, pass);
+                if (!binder.TryProgram(material, pass, out var program)) continue;
                 binder.Bind(program, material, objectToWorld);
                 var sub = mesh.GetSubMesh(s);
                 device.Draw(new DrawIndexed(program, mesh.GetVertexArray(device), sub.IndexCount, sub.IndexStart, sub.BaseVertex) { State = pass.State });
@@ -58,7 +58,7 @@ sealed class ShadowCasterDrawer(IGraphicsDevice device, ShaderBinder binder)
             int passIndex = draw.Material.Shader.FindPassByLightMode(ShadowCasterTag);
             if (passIndex < 0) continue;
             var pass = draw.Material.Shader.Passes[passIndex];
-            var program = binder.Program(draw.Material, pass);
+            if (!binder.TryProgram(draw.Material, pass, out var program)) continue;
             binder.Bind(program, draw.Material, Matrix4x4.Identity, draw.Properties);
             device.DrawIndirect(new DrawIndexedIndirect(program, draw.Mesh.GetVertexArray(device), draw.Arguments.GetHandle(device), draw.ArgumentsOffset)
             {
