@@ -425,6 +425,17 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         job.DrawCount = draw.DrawCount;
         if (job.IndexCount < parallel.MinimumIndices) return false;
 
+        Describe(job, program, vertexArray, draw.State.Cull, target);
+        if (!parallel.DrawInWorkers()) return false;
+        Apply(GlParallelDraws.CompositeState);
+        parallel.Composite();
+        SharedDrawCount++;
+        return true;
+    }
+
+    // Writes out what BeginDraw bound, by the names the workers' contexts share.
+    void Describe(GlDrawJob job, GlProgram program, GlVertexArray vertexArray, CullMode cull, GlTargetShape target)
+    {
         job.Program = program.GlName;
         job.UnitCount = program.UnitTextures.Length;
         _boundTextures.AsSpan(0, job.UnitCount).CopyTo(job.Textures);
@@ -434,12 +445,7 @@ public sealed unsafe class OpenGLDevice : IGraphicsDevice
         foreach (var input in program.InstanceInputs)
             if (_buffers.TryGet(input.BufferId, out var buffer))
                 job.Streams[job.StreamCount++] = new GlInstanceStream(input.Location, input.Components, buffer.Name, buffer.Descriptor.Stride);
-        (job.Cull, job.Viewport, job.Target) = (draw.State.Cull, _viewport, target);
-        if (!parallel.DrawInWorkers()) return false;
-        Apply(GlParallelDraws.CompositeState);
-        parallel.Composite();
-        SharedDrawCount++;
-        return true;
+        (job.Cull, job.Viewport, job.Target) = (cull, _viewport, target);
     }
 
     public void DrawFullScreen(ProgramHandle program, in RenderState state)
